@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Zentrel;
+
+/// <summary>The game's command line. Every option is documented in the README.</summary>
+public sealed class CommandLine
+{
+    public string? DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+
+    /// <summary>Level to start, counting from 1 as players see levels.</summary>
+    public int? Level { get; private set; }
+
+    public string Platform { get; private set; } = "desktop";
+
+    /// <summary>Level to solve (from 1), or 0 for all.</summary>
+    public int? Solve { get; private set; }
+
+    public bool Demo { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "usage: Zentrel [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--level N] " +
+        "[--platform desktop|device] [--solve N|all] [--demo] [--help]";
+
+    /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a one-line message.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"option {a} needs a value");
+                return args[++i];
+            }
+            int Positive(string v)
+            {
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    throw new CommandLineException($"option {a} needs a whole number of at least 1, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--data-dir": c.DataDir = Value(); break;
+                case "--headless": c.Headless = true; break;
+                case "--frames": c.Frames = Positive(Value()); break;
+                case "--screenshot": c.Screenshot = Value(); break;
+                case "--level": c.Level = Positive(Value()); break;
+                case "--platform":
+                    var p = Value();
+                    if (p != "desktop" && p != "device") throw new CommandLineException($"option --platform takes desktop or device, not '{p}'");
+                    c.Platform = p;
+                    break;
+                case "--solve":
+                    var s = Value();
+                    c.Solve = s == "all" ? 0 : Positive(s);
+                    break;
+                case "--demo": c.Demo = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                default: throw new CommandLineException($"unknown option '{a}'");
+            }
+        }
+        if (c.Screenshot != null && c.Headless) throw new CommandLineException("option --screenshot needs the window (leave out --headless)");
+        return c;
+    }
+}
+
+/// <summary>A bad command line; the message is one line for the player.</summary>
+public sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,52 @@
+using Zentrel.Engine;
+
+namespace Zentrel;
+
+/// <summary>Starts the engine with the game's scene, in a window or headless, as the command line asks.</summary>
+public static class GameLauncher
+{
+    public static int Run(CommandLine options)
+    {
+        IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
+        using var engine = new GameEngine(new EngineOptions
+        {
+            DataFolder = options.DataDir,
+            Clock = clock,
+            WriteLogFile = true,
+        });
+        Log.Info($"Zentrel {Application.Version}; data folder {engine.DataPath}");
+        GameBoot.Build(engine, options);
+
+        if (options.Headless)
+        {
+            var manual = (ManualClock)clock;
+            int frames = options.Frames ?? int.MaxValue;
+            for (int i = 0; i < frames && !engine.QuitRequested; i++)
+            {
+                manual.Advance(1.0 / 60.0);
+                engine.Step();
+            }
+            return 0;
+        }
+
+        var host = new WindowHost(engine, new WindowOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+        });
+        host.Run();
+        return 0;
+    }
+}
+
+/// <summary>Builds the game's scene into a fresh engine.</summary>
+public static class GameBoot
+{
+    public const string MainScene = "Game";
+
+    public static void Build(GameEngine engine, CommandLine options)
+    {
+        engine.Scenes.Register(MainScene, _ => { });
+        engine.Scenes.Load(MainScene);
+    }
+}

@@ -111,6 +111,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>The content folder (data assets, fonts, art and sounds).</summary>
     public string ContentPath { get; }
 
+    /// <summary>What the window draws each frame, in <see cref="IRenderPass.Order"/> (3D scene 0, interface 100, debug GUI 200).</summary>
+    public RenderPassList RenderPasses { get; } = new();
+
     /// <summary>The front end drawing frames; null when headless.</summary>
     public IRenderFrontend? Renderer { get; set; }
 
@@ -279,4 +282,38 @@ public sealed class GameEngine : IDisposable
 public interface IRenderFrontend
 {
     void Render(GameEngine engine);
+}
+
+/// <summary>One stage of drawing a frame in the window (never called headless).</summary>
+public interface IRenderPass
+{
+    /// <summary>Lower first: the 3D scene is 0, the interface canvas 100, the debug GUI 200.</summary>
+    int Order { get; }
+
+    /// <summary>Draws into the current target, between Raylib's BeginDrawing and EndDrawing.</summary>
+    void Draw(GameEngine engine);
+}
+
+/// <summary>The render passes of an engine, kept sorted by order (stable for equal orders).</summary>
+public sealed class RenderPassList
+{
+    readonly List<IRenderPass> passes = new();
+
+    public IReadOnlyList<IRenderPass> Passes => passes;
+
+    public void Add(IRenderPass pass)
+    {
+        if (passes.Contains(pass)) return;
+        int i = passes.Count;
+        while (i > 0 && passes[i - 1].Order > pass.Order) i--;
+        passes.Insert(i, pass);
+    }
+
+    public void Remove(IRenderPass pass) => passes.Remove(pass);
+
+    public T? Find<T>() where T : class, IRenderPass
+    {
+        for (int i = 0; i < passes.Count; i++) if (passes[i] is T t) return t;
+        return null;
+    }
 }

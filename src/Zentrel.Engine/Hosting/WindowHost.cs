@@ -41,7 +41,7 @@ public sealed class WindowHost
     /// <summary>Called before the window closes (unload GPU resources here).</summary>
     public event Action? Closing;
 
-    /// <summary>Draws one frame into the current target; the default clears to the sky colour.</summary>
+    /// <summary>Extra drawing after the clear and before the render passes (tools and tests).</summary>
     public Action<GameEngine>? Draw { get; set; }
 
     /// <summary>Opens the window, runs frames until it is closed, the game quits or the frame count is reached.</summary>
@@ -141,8 +141,14 @@ public sealed class WindowHost
         public void Render(GameEngine engine)
         {
             Raylib.BeginDrawing();
-            if (host.Draw != null) host.Draw(engine);
-            else Raylib.ClearBackground(new Raylib_cs.Color(142, 202, 230, 255));
+            Raylib.ClearBackground(new Raylib_cs.Color(142, 202, 230, 255));
+            host.Draw?.Invoke(engine);
+            var passes = engine.RenderPasses.Passes;
+            for (int i = 0; i < passes.Count; i++)
+            {
+                try { passes[i].Draw(engine); }
+                catch (Exception e) { Log.Exception(e); }
+            }
             engine.RunGuiPass();
             Raylib.EndDrawing();
             if (CaptureThisFrame)

@@ -121,6 +121,9 @@ public sealed class GameEngine : IDisposable
     public int TargetFrameRate { get; set; } = 60;
 
     public bool QuitRequested => quitRequested;
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool InFrame { get; private set; }
     public bool IsFocused => focused;
     public bool IsPaused => paused;
 
@@ -175,7 +178,19 @@ public sealed class GameEngine : IDisposable
     {
         if (current != this) throw new InvalidOperationException("This engine belongs to another thread");
         var t = TimeState;
+        InFrame = true;
+        try
+        {
+            RunFrame(t);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
 
+    void RunFrame(TimeState t)
+    {
         DeliverMessages();
 
         double now = Clock.RealSeconds;

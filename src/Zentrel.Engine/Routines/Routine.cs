@@ -90,13 +90,15 @@ public sealed class Routine
     bool Schedule(GameEngine engine, object? yielded)
     {
         var t = engine.TimeState;
+        // "Next frame" is the next step: from inside a frame that is the following one, between frames the coming one.
+        int next = engine.InFrame ? t.FrameCount + 1 : t.FrameCount;
         WaitCondition = null;
         WaitFor = null;
         switch (yielded)
         {
             case null:
                 Wait = WaitKind.NextFrame;
-                ReadyFrame = t.FrameCount + 1;
+                ReadyFrame = next;
                 return true;
             case WaitForSeconds w:
                 Wait = WaitKind.Scaled;
@@ -113,13 +115,13 @@ public sealed class Routine
                 Wait = WaitKind.Condition;
                 WaitCondition = u.Condition;
                 ConditionNegated = false;
-                ReadyFrame = t.FrameCount + 1;
+                ReadyFrame = next;
                 return true;
             case WaitWhile ww:
                 Wait = WaitKind.Condition;
                 WaitCondition = ww.Condition;
                 ConditionNegated = true;
-                ReadyFrame = t.FrameCount + 1;
+                ReadyFrame = next;
                 return true;
             case Routine other:
                 Wait = WaitKind.Routine;
@@ -131,7 +133,7 @@ public sealed class Routine
             default:
                 // Anything else counts as "next frame", as a bare value does.
                 Wait = WaitKind.NextFrame;
-                ReadyFrame = t.FrameCount + 1;
+                ReadyFrame = next;
                 return true;
         }
     }

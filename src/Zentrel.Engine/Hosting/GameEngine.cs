@@ -84,6 +84,7 @@ public sealed class GameEngine : IDisposable
         Assets = new AssetStore(ContentPath);
         Templates = new TemplateStore();
         Pools = new PoolManager();
+        Localization = new Localization(Assets);
     }
 
     /// <summary>The engine of the calling thread.</summary>
@@ -104,6 +105,9 @@ public sealed class GameEngine : IDisposable
     public AssetStore Assets { get; }
     public TemplateStore Templates { get; }
     public PoolManager Pools { get; }
+
+    /// <summary>Translations of the game's terms in the current language.</summary>
+    public Localization Localization { get; }
 
     /// <summary>The persistent data folder.</summary>
     public string DataPath { get; }

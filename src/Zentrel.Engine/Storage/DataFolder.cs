@@ -25,7 +25,14 @@ public static class SafeFile
     /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to disk and
     /// moves it over the old file in one step. When <paramref name="backupPath"/> is given, the old file is kept there.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath = null) =>
+        WriteAllBytes(path, bytes, backupPath, beforeReplace: null);
+
+    /// <summary>
+    /// As <see cref="WriteAllBytes(string, ReadOnlySpan{byte}, string?)"/>; <paramref name="beforeReplace"/> is called
+    /// with the temporary file's path once it is on disk and before anything is replaced (tests stop a save there).
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath, Action<string>? beforeReplace)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -35,6 +42,7 @@ public static class SafeFile
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
         }
+        beforeReplace?.Invoke(temp);
         if (backupPath != null && File.Exists(path))
             File.Copy(path, backupPath, overwrite: true);
         File.Move(temp, path, overwrite: true);

@@ -48,5 +48,7 @@ public static class GameBoot
     {
         engine.Scenes.Register(MainScene, _ => { });
         engine.Scenes.Load(MainScene);
+        // The player record loads, migrates and saves as soon as the game scene exists.
+        _ = Progress.RecordManager.Instance;
     }
 }

@@ -2,24 +2,12 @@ using Zentrel.Engine;
 
 namespace Zentrel;
 
-/// <summary>What <see cref="Loc"/> needs from the localisation service: a term's translation in the current language.</summary>
-public interface ITranslationSource
-{
-    /// <summary>The translation of <paramref name="term"/> in the current language, or null.</summary>
-    string? Translate(string term);
-
-    /// <summary>Makes the named language current.</summary>
-    void ChangeLanguageTo(string language);
-
-    /// <summary>Whether the service has that language.</summary>
-    bool HasLanguage(string language);
-}
-
 /// <summary>Formatted look-ups of the game's terms in the localisation service. Main thread only.</summary>
 public static class Loc
 {
-    /// <summary>The localisation service in use; null answers every term as untranslated.</summary>
-    public static ITranslationSource? Source { get; set; }
+    // The engine's localisation service: current language, then English; a term neither has is untranslated.
+    static string? Translate(string term) =>
+        GameEngine.Current.Localization.TryGet(term, out var text) ? text : null;
 
     public static string GetModelText(string term, object? p0) => Format(term, p0);
     public static string GetModelText(string term, object? p0, object? p1) => Format(term, p0, p1);
@@ -32,7 +20,7 @@ public static class Loc
     /// </summary>
     public static string GetModelTextMultiReplace(string term, IReadOnlyList<string>? replaceList)
     {
-        var text = Source?.Translate(term);
+        var text = Translate(term);
         if (text == null || replaceList == null)
         {
             Log.Warning(" IDT :" + term + " is Null or replaceList is null ");
@@ -47,14 +35,14 @@ public static class Loc
     }
 
     /// <summary>Makes the named language current.</summary>
-    public static void ChangeLanguageTo(string language) => Source?.ChangeLanguageTo(language);
+    public static void ChangeLanguageTo(string language) => GameEngine.Current.Localization.SetLanguage(language);
 
     /// <summary>Whether the localisation service has that language.</summary>
-    public static bool HasLanguage(string language) => Source?.HasLanguage(language) ?? false;
+    public static bool HasLanguage(string language) => GameEngine.Current.Localization.HasLanguage(language);
 
     static string Format(string term, params object?[] parameters)
     {
-        var text = Source?.Translate(term);
+        var text = Translate(term);
         if (text == null)
         {
             Log.Warning(" IDT :" + term + " is Null ");

@@ -6,6 +6,10 @@ namespace Zentrel;
 /// listener. Every listener of one name must have the same handler type. A broadcast calls a snapshot of the listeners,
 /// so listeners added or removed during it take effect from the next broadcast. Main thread only.
 /// </summary>
+/// <remarks>
+/// A lambda whose body is an expression with a value (<c>() =&gt; seen = true</c>) binds to the value-returning form;
+/// give plain listeners a block body (<c>() =&gt; { seen = true; }</c>) or a method.
+/// </remarks>
 public static class Messenger
 {
     // No arguments.

@@ -49,9 +49,9 @@ public sealed class HexColorConverter : JsonConverter<Color>
     public override Color ReadJson(JsonReader reader, Type objectType, Color existingValue, bool hasExistingValue, JsonSerializer serializer)
     {
         if (reader.TokenType != JsonToken.String)
-            throw new JsonSerializationException($"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found {reader.TokenType}");
+            throw ContentJson.Error(reader, reader.Path, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", found {reader.TokenType}");
         try { return Color.FromHex((string)reader.Value!); }
-        catch (FormatException e) { throw new JsonSerializationException(e.Message); }
+        catch (FormatException e) { throw ContentJson.Error(reader, reader.Path, e.Message); }
     }
 
     public override void WriteJson(JsonWriter writer, Color value, JsonSerializer serializer) => writer.WriteValue(value.ToHex());
@@ -67,20 +67,28 @@ internal static class ContentJson
 {
     public static float[] ReadNumbers(JsonReader reader, int min, int max)
     {
+        string path = reader.Path;
         if (reader.TokenType != JsonToken.StartArray)
-            throw new JsonSerializationException($"expected an array of {min}{(max > min ? " or " + max : "")} numbers, found {reader.TokenType}");
+            throw Error(reader, path, $"expected an array of {min}{(max > min ? " or " + max : "")} numbers, found {reader.TokenType}");
         var values = new List<float>(max);
         while (reader.Read() && reader.TokenType != JsonToken.EndArray)
         {
             if (reader.TokenType is not (JsonToken.Float or JsonToken.Integer))
-                throw new JsonSerializationException($"expected a number, found {reader.TokenType}");
+                throw Error(reader, path, $"expected a number, found {reader.TokenType}");
             values.Add(Convert.ToSingle(reader.Value, CultureInfo.InvariantCulture));
         }
         if (values.Count < min || values.Count > max)
-            throw new JsonSerializationException($"expected {min}{(max > min ? " or " + max : "")} numbers, found {values.Count}");
+            throw Error(reader, path, $"expected {min}{(max > min ? " or " + max : "")} numbers, found {values.Count}");
         for (int i = 0; i < values.Count; i++)
-            if (!float.IsFinite(values[i])) throw new JsonSerializationException("numbers must be finite");
+            if (!float.IsFinite(values[i])) throw Error(reader, path, "numbers must be finite");
         return values.ToArray();
+    }
+
+    /// <summary>A read error that keeps the field's path and line, so the asset error can name them.</summary>
+    public static JsonSerializationException Error(JsonReader reader, string path, string message)
+    {
+        var info = reader as IJsonLineInfo;
+        return new JsonSerializationException(message, path, info?.LineNumber ?? 0, info?.LinePosition ?? 0, null);
     }
 
     public static void WriteNumbers(JsonWriter writer, params float[] values)

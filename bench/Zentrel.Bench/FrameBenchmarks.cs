@@ -6,6 +6,7 @@ namespace Zentrel.Bench;
 /// <summary>One frame of the loop with 2,000 active components whose per-frame hook is empty.</summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
+[MedianColumn]
 public class FrameBenchmarks
 {
     HeadlessHost host = null!;

@@ -59,3 +59,52 @@ public static class Layers
 
     public const int AllLayers = ~0;
 }
+
+/// <summary>
+/// Which pairs of layers may touch: ignored pairs raise neither contacts nor triggers and never push each other.
+/// Each physics world has its own (reached through <see cref="Physics.IgnoreLayerCollision"/>); symmetric; all pairs
+/// collide until told otherwise. A change holds from the next step, also for pairs already touching. Main thread only.
+/// </summary>
+public sealed class LayerCollisionMatrix
+{
+    // Bit b of rows[a] set: layers a and b do not collide.
+    readonly uint[] rows = new uint[32];
+
+    /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> (0..31) ignore each other, or collide again.</summary>
+    public void Ignore(int a, int b, bool ignore = true)
+    {
+        Check(a);
+        Check(b);
+        if (ignore)
+        {
+            rows[a] |= 1u << b;
+            rows[b] |= 1u << a;
+        }
+        else
+        {
+            rows[a] &= ~(1u << b);
+            rows[b] &= ~(1u << a);
+        }
+    }
+
+    /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> ignore each other.</summary>
+    public bool IsIgnored(int a, int b) => (rows[a & 31] & (1u << (b & 31))) != 0;
+
+    /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
+    public int CollisionMask(int layer)
+    {
+        Check(layer);
+        return (int)~rows[layer];
+    }
+
+    /// <summary>Every pair collides again.</summary>
+    public void Reset()
+    {
+        Array.Clear(rows);
+    }
+
+    static void Check(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0..31");
+    }
+}

@@ -314,9 +314,46 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
 /// <summary>One triangle of a mesh collider.</summary>
 internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
 {
+    const float EdgeSlack = 1e-5f;
+
     public ColliderTriangleShape(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => Owner = owner;
 
     public Collider Owner { get; }
+
+    /// <summary>
+    /// Front-side ray test that counts points on an edge as inside: Jitter's own test lets a ray along the seam of
+    /// two triangles pass between them.
+    /// </summary>
+    public override bool LocalRayCast(in Jitter2.LinearMath.JVector origin, in Jitter2.LinearMath.JVector direction,
+        out Jitter2.LinearMath.JVector normal, out float lambda)
+    {
+        normal = default;
+        lambda = float.MaxValue;
+        ref readonly var tri = ref Mesh.Indices[Index];
+        var a = Mesh.Vertices[tri.IndexA];
+        var b = Mesh.Vertices[tri.IndexB];
+        var c = Mesh.Vertices[tri.IndexC];
+        var e1 = b - a;
+        var e2 = c - a;
+        var n = Jitter2.LinearMath.JVector.Cross(e1, e2);
+        float facing = Jitter2.LinearMath.JVector.Dot(direction, n);
+        if (facing >= 0) return false; // parallel, or seen from behind
+        var p = Jitter2.LinearMath.JVector.Cross(direction, e2);
+        float det = Jitter2.LinearMath.JVector.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var t = origin - a;
+        float u = Jitter2.LinearMath.JVector.Dot(t, p) * inv;
+        if (u < -EdgeSlack || u > 1 + EdgeSlack) return false;
+        var q = Jitter2.LinearMath.JVector.Cross(t, e1);
+        float v = Jitter2.LinearMath.JVector.Dot(direction, q) * inv;
+        if (v < -EdgeSlack || u + v > 1 + EdgeSlack) return false;
+        float d = Jitter2.LinearMath.JVector.Dot(e2, q) * inv;
+        if (d < 0) return false;
+        lambda = d;
+        normal = Jitter2.LinearMath.JVector.Normalize(n);
+        return true;
+    }
 }
 
 internal interface IColliderShape

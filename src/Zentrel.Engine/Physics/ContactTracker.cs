@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Zentrel.Engine;
@@ -61,13 +62,74 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         if ((shapeA is TriangleShape || shapeB is TriangleShape) &&
             !edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
 
-        if (penetration >= 0) RecordContact(ea, eb, ca, cb, shapeA, shapeB, pointA, pointB, normal, penetration);
+        // A pushable body (finite mass) takes part: let Jitter solve it; the touch is read from its contacts after
+        // the step, since resting contacts hover at a hair's gap and never overlap again.
+        if (ea.IsPushable || eb.IsPushable) return true;
 
-        // Only a body of finite mass can be pushed; between two infinite ones there is nothing to solve.
-        return ea.IsPushable || eb.IsPushable;
+        // Between two infinite masses there is nothing to solve and nothing corrects the overlap, so an overlap
+        // found here is the touch itself.
+        if (penetration >= 0) RecordContact(ea, eb, ca, cb, shapeA.ShapeId, shapeB.ShapeId, pointA, pointB, normal, penetration);
+        return false;
     }
 
-    void RecordContact(PhysicsBody ea, PhysicsBody eb, Collider ca, Collider cb, RigidBodyShape sA, RigidBodyShape sB,
+    /// <summary>Surfaces closer than this count as touching (world units).</summary>
+    public const float ContactOffset = 0.02f;
+
+    /// <summary>After the step: every solved contact of a pushable body that touches is a touch of its body pair.</summary>
+    public void CollectSolvedContacts(List<PhysicsBody> bodies)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            if (!e.IsPushable) continue;
+            foreach (var arbiter in e.Body.Contacts)
+            {
+                var other = arbiter.Body1 == e.Body ? arbiter.Body2 : arbiter.Body1;
+                if (other.Tag is not PhysicsBody oe) continue;
+                // A pair of two pushable bodies is read once, from the older body.
+                if (oe.IsPushable && oe.Id < e.Id) continue;
+                ReadArbiter(arbiter);
+            }
+        }
+    }
+
+    void ReadArbiter(Jitter2.Dynamics.Arbiter arbiter)
+    {
+        if (arbiter.Body1.Tag is not PhysicsBody e1 || arbiter.Body2.Tag is not PhysicsBody e2) return;
+        ref var cd = ref arbiter.Handle.Data;
+        var c1 = FindCollider(e1, cd.Key.Key1) ?? FindCollider(e1, cd.Key.Key2);
+        var c2 = FindCollider(e2, cd.Key.Key2) ?? FindCollider(e2, cd.Key.Key1);
+        if (c1 == null || c2 == null) return;
+        var pos1 = arbiter.Body1.Position;
+        var pos2 = arbiter.Body2.Position;
+        uint mask = cd.UsageMask;
+        for (int k = 0; k < 4; k++)
+        {
+            uint bit = k switch { 0 => ContactData.MaskContact0, 1 => ContactData.MaskContact1, 2 => ContactData.MaskContact2, _ => ContactData.MaskContact3 };
+            if ((mask & bit) == 0) continue;
+            ref var c = ref (k == 0 ? ref cd.Contact0 : ref k == 1 ? ref cd.Contact1 : ref k == 2 ? ref cd.Contact2 : ref cd.Contact3);
+            var p1 = pos1 + c.RelativePosition1;
+            var p2 = pos2 + c.RelativePosition2;
+            var n = c.Normal;
+            float penetration = JVector.Dot(p1 - p2, n);
+            if (penetration < -ContactOffset) continue;
+            RecordContact(e1, e2, c1, c2, cd.Key.Key1, cd.Key.Key2, p1, p2, n, penetration);
+        }
+    }
+
+    static Collider? FindCollider(PhysicsBody e, ulong shapeId)
+    {
+        if (e.StaticCollider != null) return e.StaticCollider;
+        for (int i = 0; i < e.Colliders.Count; i++)
+        {
+            var shapes = e.Colliders[i].Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+                if (shapes[s].ShapeId == shapeId) return e.Colliders[i];
+        }
+        return null;
+    }
+
+    void RecordContact(PhysicsBody ea, PhysicsBody eb, Collider ca, Collider cb, ulong sA, ulong sB,
         JVector pA, JVector pB, JVector n, float penetration)
     {
         // Pairs are kept with the older body first; the normal then runs from the first to the second.
@@ -89,13 +151,13 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             pair.ColliderB = cb;
             pair.FirstStep = step;
             pair.Count = 0;
-            pair.RelativeVelocity = PhysicsWorld.ToV(eb.Body.Velocity - ea.Body.Velocity);
+            pair.RelativeVelocity = eb.PreVelocity - ea.PreVelocity;
             contacts.Add(key, pair);
             entered.Add(pair);
         }
         pair.LastStep = step;
-        pair.ShapeA = sA.ShapeId;
-        pair.ShapeB = sB.ShapeId;
+        pair.ShapeA = sA;
+        pair.ShapeB = sB;
         if (pair.FirstStep == step && pair.Count < MaxPointsPerPair)
         {
             var pt = PhysicsWorld.ToV((pA + pB) * 0.5f);
@@ -161,8 +223,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     {
         // A resting pair that Jitter put to sleep is not tested, yet still touches.
         if (Asleep(p.A) && Asleep(p.B)) return true;
-        // Resting contacts hover around zero penetration; the solver's contact keeps the pair alive until it breaks.
-        return world.GetArbiter(p.ShapeA, p.ShapeB, out _) || world.GetArbiter(p.ShapeB, p.ShapeA, out _);
+        return false;
     }
 
     static bool Asleep(PhysicsBody? e) => e == null || e.IsStatic || !e.Body.IsActive;

@@ -15,6 +15,9 @@ internal sealed class PhysicsBody
 
     readonly TimeSpan defaultDeactivation;
 
+    /// <summary>Friction of every body: a thrown car skids to a stop within a few car lengths instead of gliding.</summary>
+    public const float Friction = 0.6f;
+
     public PhysicsBody(int id, RigidBody body, Rigidbody? owner, Collider? staticCollider)
     {
         Id = id;
@@ -22,6 +25,7 @@ internal sealed class PhysicsBody
         Owner = owner;
         StaticCollider = staticCollider;
         defaultDeactivation = body.DeactivationTime;
+        body.Friction = Friction;
         body.Tag = this;
     }
 
@@ -47,6 +51,9 @@ internal sealed class PhysicsBody
     public Vector3 TargetPosition;
     public Quaternion TargetRotation;
     public bool HasTarget;
+
+    /// <summary>Velocity at the start of the current step (the drive velocity of a driven body), for relative velocities.</summary>
+    public Vector3 PreVelocity;
 
     public bool IsStatic => Owner == null;
 

@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncIn(dt);
         tracker.BeginStep();
         world.Step(dt, false);
+        tracker.CollectSolvedContacts(bodies);
         SyncOut();
         tracker.EndStep();
         StepCount++;
@@ -229,7 +230,9 @@ public sealed partial class PhysicsWorld : IDisposable
         c.ShapeDirty = false;
         c.Body = e;
         e.Colliders.Add(c);
-        if (c.BuildShapes(ToV(e.Body.Position), ToQ(e.Body.Orientation)))
+        // Placed from the transforms: the body reaches its transform's pose in the coming step.
+        var rtr = e.Owner!.Transform;
+        if (c.BuildShapes(rtr.Position, rtr.Rotation))
             for (int i = 0; i < c.Shapes.Count; i++) e.Body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         c.SyncedVersion = c.Transform.Version;
         e.ApplyMode();
@@ -291,6 +294,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     b.Velocity = JVector.Zero;
                     b.AngularVelocity = JVector.Zero;
                 }
+                e.PreVelocity = ToV(b.Velocity);
                 continue;
             }
             if (tr.Version != e.SyncedVersion) Teleport(e, tr);
@@ -299,6 +303,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero) b.SetActivationState(true);
             rb.PendingForce = Vector3.Zero;
             rb.PendingTorque = Vector3.Zero;
+            e.PreVelocity = ToV(b.Velocity);
             float ld = rb.Drag * dt, ad = rb.AngularDrag * dt;
             b.Damping = (ld / (1 + ld), ad / (1 + ad));
         }

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Zentrel.Engine;
+
+namespace Zentrel.Engine.Tests.Physics;
+
+public sealed class ContactTests : PhysicsTest
+{
+    [Fact]
+    public void FrozenCar_IntoStaticWall_OneContactAtTheFace_AndNeverPushed()
+    {
+        Ground();
+        var wall = Box("wall", new Vector3(0, 1, 10), new Vector3(10, 2, 1));
+        var wallRec = wall.GameObject.AddComponent<Recorder>();
+        var car = Car("car", Vector3.Zero, new Vector3(0, 0, 10));
+
+        // 1.5 s at 10 units/s: the car's nose (z + 2) passes the wall face at 9.5 after about 0.75 s.
+        Host.Frames(90);
+
+        Assert.Equal(1, car.Recorder.CollisionsWith("wall"));
+        var hit = car.Recorder.Collisions.First(c => c.Collider.Name == "wall");
+        Assert.Same(wall, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+        Assert.Same(wall.GameObject, hit.GameObject);
+        var p = hit.GetContact(0);
+        Assert.InRange(p.Point.Z, 9.2f, 9.8f);
+        Near(new Vector3(0, 0, -1), p.Normal, 0.05f);
+
+        // The wall hears of it once, with the car's own collider and body.
+        Assert.Equal(1, wallRec.CollisionsWith("car-model"));
+        var back = wallRec.Collisions.Single(c => c.Collider.Name == "car-model");
+        Assert.Same(car.Body, back.Rigidbody);
+        Assert.Same(car.Body.GameObject, back.GameObject);
+        Near(new Vector3(0, 0, 1), back.GetContact(0).Normal, 0.05f);
+
+        // Driven straight through: exactly where the game put it, never pushed back or sideways.
+        var expected = new Vector3(0, 0, 10 * 90 / 60f);
+        Near(expected, car.Body.Transform.Position, 1e-3f);
+        Near(expected, car.Body.Position, 1e-3f);
+        Assert.Equal(Quaternion.Identity, car.Body.Transform.Rotation);
+    }
+
+    [Fact]
+    public void TwoFrozenCars_HeadOn_EachGetsOneContact_NeitherMoves()
+    {
+        var a = Car("a", new Vector3(0, 0, -6), new Vector3(0, 0, 5));
+        var b = Car("b", new Vector3(0, 0, 6), new Vector3(0, 0, -5));
+        Host.Frames(120);
+
+        Assert.Equal(1, a.Recorder.CollisionsWith("b-model"));
+        Assert.Equal(1, b.Recorder.CollisionsWith("a-model"));
+        var pa = a.Recorder.Collisions.Single().GetContact(0);
+        Assert.InRange(pa.Point.Z, -0.5f, 0.5f);
+        Assert.True(pa.Normal.Z < -0.9f, $"normal {pa.Normal} should point back at a");
+        Assert.Same(b.Body, a.Recorder.Collisions.Single().Rigidbody);
+        Near(new Vector3(0, 0, 10), a.Recorder.Collisions.Single().RelativeVelocity * -1, 0.5f);
+
+        Near(new Vector3(0, 0, -6 + 10), a.Body.Transform.Position, 1e-3f);
+        Near(new Vector3(0, 0, 6 - 10), b.Body.Transform.Position, 1e-3f);
+    }
+
+    [Fact]
+    public void KinematicCar_TouchesNoStatics_ButStillMeetsDynamicBodies()
+    {
+        Box("wall", new Vector3(0, 1, 10), new Vector3(10, 2, 1));
+        var crate = Box("crate", new Vector3(0, 0.5f, 4), Vector3.One);
+        var crateBody = crate.GameObject.AddComponent<Rigidbody>();
+        crateBody.UseGravity = false;
+        var car = Car("car", Vector3.Zero, new Vector3(0, 0, 10), kinematic: true);
+        Host.Frames(90);
+
+        Assert.Equal(0, car.Recorder.CollisionsWith("wall"));
+        // The crate, pushed to the car's speed, may drift off and be met again: each meeting counts.
+        Assert.True(car.Recorder.CollisionsWith("crate") >= 1);
+        Assert.True(crateBody.Transform.Position.Z > 4.5f, "the kinematic car pushes the crate ahead of it");
+    }
+
+    [Fact]
+    public void ContactOnce_PerBodyPair_EvenOverSeveralShapesAndWhileResting()
+    {
+        Ground();
+        // A compound body: two boxes side by side, landing flat on two ground triangles at once.
+        var root = new GameObject("crate");
+        root.Transform.Position = new Vector3(0, 1, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        var rec = root.AddComponent<Recorder>();
+        for (int i = 0; i < 2; i++)
+        {
+            var part = new GameObject("part" + i, root.Transform);
+            part.Transform.LocalPosition = new Vector3(i == 0 ? -0.6f : 0.6f, 0, 0);
+            part.AddComponent<BoxCollider>();
+        }
+        var partRecs = new[] { root.Transform.GetChild(0).GameObject.AddComponent<Recorder>(), root.Transform.GetChild(1).GameObject.AddComponent<Recorder>() };
+        var groundRec = GameObject.Find("ground")!.AddComponent<Recorder>();
+
+        Host.Seconds(4);
+
+        // The body's object hears it once, and so does the one part whose collider made the first contact.
+        Assert.Equal(1, rec.CollisionsWith("ground"));
+        Assert.Equal(1, partRecs.Sum(r => r.CollisionsWith("ground")));
+        var seen = Assert.Single(groundRec.Collisions);
+        Assert.Same(rb, seen.Rigidbody);
+        Assert.StartsWith("part", seen.Collider.Name);
+        Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(rb.Velocity.Length() < 0.05f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void IgnoredLayers_GiveNeitherContactsNorTriggers(bool trigger)
+    {
+        Engine.Physics.LayerCollisions.Ignore(Movable, Wall);
+        Assert.True(Zentrel.Engine.Physics.GetIgnoreLayerCollision(Wall, Movable));
+        var wall = Box("wall", new Vector3(0, 1, 10), new Vector3(10, 2, 1), Wall, trigger);
+        var wallRec = wall.GameObject.AddComponent<Recorder>();
+        var car = Car("car", Vector3.Zero, new Vector3(0, 0, 10));
+        Host.Frames(120);
+
+        Assert.Empty(car.Recorder.Log);
+        Assert.Empty(wallRec.Log);
+
+        // Collide again: the next pass through the wall is reported.
+        Zentrel.Engine.Physics.IgnoreLayerCollision(Movable, Wall, false);
+        car.Driver.Velocity = new Vector3(0, 0, -10);
+        Host.Frames(120);
+        Assert.NotEmpty(car.Recorder.Log);
+    }
+
+    [Fact]
+    public void ReleasedCar_ThrownByImpulseWithSpin_LandsAndRestsOnTheMeshGround()
+    {
+        Ground();
+        var car = Car("car", Vector3.Zero, Vector3.Zero);
+        Host.Frames(5);
+
+        // The crash: constraints released, gravity on, thrown with the game's hit force and a spin.
+        car.Driver.Enabled = false;
+        var rb = car.Body;
+        rb.Mass = 40000;
+        rb.UseGravity = true;
+        rb.AngularDrag = 0;
+        rb.Constraints = RigidbodyConstraints.None;
+        var hitForce = new Vector3(400000, 30000, 400000);
+        var dir = Vector3.Normalize(new Vector3(1, 0, 1));
+        rb.AddForce(new Vector3(dir.X * hitForce.X, hitForce.Y, dir.Z * hitForce.Z) * 1.2f, ForceMode.Impulse);
+        rb.AngularVelocity = new Vector3(-15, 0, 15);
+        Assert.True(rb.Velocity.Length() > 10, $"thrown at {rb.Velocity}");
+
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            Host.Frames();
+            lowest = MathF.Min(lowest, car.Recorder.GameObject.GetComponentInChildren<BoxCollider>()!.Bounds.Min.Y);
+        }
+
+        Assert.True(lowest > -0.3f, $"sank to {lowest}");
+        var bounds = car.Recorder.GameObject.GetComponentInChildren<BoxCollider>()!.Bounds;
+        Assert.InRange(bounds.Min.Y, -0.1f, 0.1f);
+        Assert.True(rb.Velocity.Length() < 0.1f, $"still moving at {rb.Velocity}");
+        Assert.True(car.Body.Transform.Position.X > 2, "thrown along the impulse");
+    }
+}

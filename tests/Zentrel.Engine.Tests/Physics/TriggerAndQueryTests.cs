@@ -1,0 +1,146 @@
+using System.Numerics;
+using Zentrel.Engine;
+
+namespace Zentrel.Engine.Tests.Physics;
+
+public sealed class TriggerAndQueryTests : PhysicsTest
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CarThroughTrigger_EntersAndLeavesExactlyOnce(bool kinematic)
+    {
+        var coin = Box("coin", new Vector3(0, 0.5f, 6), new Vector3(1, 1, 1), trigger: true);
+        var coinRec = coin.GameObject.AddComponent<Recorder>();
+        var car = Car("car", Vector3.Zero, new Vector3(0, 0, 10), kinematic);
+        Host.Frames(120);
+
+        Assert.Equal(new[] { "enter car-model", "exit car-model" }, coinRec.Log);
+        Assert.Equal(new[] { "enter coin", "exit coin" }, car.Recorder.Log);
+        Assert.Empty(coinRec.Collisions);
+        Near(new Vector3(0, 0, 20), car.Body.Transform.Position, 1e-3f);
+    }
+
+    [Fact]
+    public void TriggerOnObjectMadeInactive_IsGoneForContactsAndRays_AndComesBack()
+    {
+        var coin = Box("coin", new Vector3(0, 0.5f, 6), Vector3.One, trigger: true);
+        var coinRec = coin.GameObject.AddComponent<Recorder>();
+        var ray = new Ray(new Vector3(0, 5, 6), -Vector3.UnitY);
+        Assert.True(Zentrel.Engine.Physics.Raycast(ray, out _));
+
+        coin.GameObject.SetActive(false);
+        Assert.False(Zentrel.Engine.Physics.Raycast(ray, out _));
+        Assert.False(coin.Raycast(ray, out _, 100));
+        Assert.False(coin.IsInWorld);
+        var car = Car("car", Vector3.Zero, new Vector3(0, 0, 10));
+        Host.Frames(120);
+        Assert.Empty(car.Recorder.Log);
+
+        coin.GameObject.SetActive(true);
+        car.Driver.Velocity = new Vector3(0, 0, -10);
+        Host.Frames(120);
+        Assert.Equal(new[] { "enter coin", "exit coin" }, car.Recorder.Log);
+
+        coin.Enabled = false;
+        Assert.False(Zentrel.Engine.Physics.Raycast(ray, out _));
+        coin.Enabled = true;
+        Assert.True(Zentrel.Engine.Physics.Raycast(ray, out _));
+        GameObject.Destroy(coin.GameObject);
+        Host.Frames();
+        Assert.False(Zentrel.Engine.Physics.Raycast(ray, out _));
+    }
+
+    public static TheoryData<string, float, bool, string?> RayCases => new()
+    {
+        // mask, max distance, triggers hit, expected nearest
+        { "all", float.PositiveInfinity, true, "trigger" },
+        { "all", float.PositiveInfinity, false, "near" },
+        { "Wall", float.PositiveInfinity, true, "far" },
+        { "Default", 2.5f, true, null },      // the trigger sits 3 units away
+        { "Default", 3.5f, true, "trigger" },
+        { "Map", 100f, true, "ground" },
+        { "ignore-raycast-only", 100f, true, null }, // default mask skips "Ignore Raycast"
+    };
+
+    [Theory]
+    [MemberData(nameof(RayCases))]
+    public void WorldRaycast_HonoursMaskDistanceAndTriggers(string mask, float maxDistance, bool hitTriggers, string? expected)
+    {
+        Ground();
+        Box("trigger", new Vector3(0, 7, 0), new Vector3(2, 2, 2), trigger: true);          // top face at 8
+        Box("near", new Vector3(0, 5, 0), new Vector3(2, 2, 2));                           // top face at 6
+        Box("far", new Vector3(0, 2, 0), new Vector3(2, 2, 2), Wall);                      // top face at 3
+        Box("hidden", new Vector3(0, 9.5f, 0), new Vector3(2, 0.2f, 2), layer: 2);         // on "Ignore Raycast", above all
+        Engine.Physics.QueriesHitTriggers = hitTriggers;
+        int layerMask = mask switch
+        {
+            "all" => Zentrel.Engine.Physics.DefaultRaycastLayers,
+            "ignore-raycast-only" => Zentrel.Engine.Physics.DefaultRaycastLayers & (1 << 2),
+            _ => Layers.GetMask(mask),
+        };
+
+        bool hit = Zentrel.Engine.Physics.Raycast(new Vector3(0, 11, 0), new Vector3(0, -3, 0), out var h, maxDistance, layerMask);
+
+        Assert.Equal(expected != null, hit);
+        if (expected == null) return;
+        Assert.Equal(expected, h.Collider.Name);
+        Assert.Equal(h.Collider.Transform, h.Transform);
+        float top = expected switch { "trigger" => 8, "near" => 6, "far" => 3, _ => 0 };
+        Assert.Equal(11 - top, h.Distance, 3);
+        Near(new Vector3(0, top, 0), h.Point, 1e-3f);
+        Near(Vector3.UnitY, h.Normal, 1e-3f);
+    }
+
+    [Fact]
+    public void RaycastAll_ListsEachColliderOnce_NearestFirst()
+    {
+        Ground();
+        Box("a", new Vector3(0, 5, 0), new Vector3(2, 2, 2));
+        Box("b", new Vector3(0, 2, 0), new Vector3(2, 2, 2));
+        var hits = Zentrel.Engine.Physics.RaycastAll(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), 100);
+        Assert.Equal(new[] { "a", "b", "ground" }, hits.Select(h => h.Collider.Name));
+    }
+
+    [Fact]
+    public void ColliderRaycast_TestsThatColliderAlone_AtItsCurrentPose()
+    {
+        // A turned, scaled box, with another box in front of it that a world ray would hit first.
+        var box = Box("target", new Vector3(10, 0, 0), new Vector3(1, 1, 1));
+        box.Transform.LocalScale = new Vector3(2, 2, 2);
+        box.Transform.EulerAngles = new Vector3(0, 45, 0);
+        Box("blocker", new Vector3(5, 0, 0), Vector3.One);
+        var ray = new Ray(Vector3.Zero, Vector3.UnitX);
+
+        Assert.True(box.Raycast(ray, out var hit, 100));
+        Assert.Same(box, hit.Collider);
+        // A unit cube scaled by 2 and turned 45°: its corner points at the origin, √2 from its centre.
+        Assert.Equal(10 - MathF.Sqrt(2), hit.Distance, 3);
+        Assert.False(box.Raycast(ray, out _, 8f));
+        Assert.True(Zentrel.Engine.Physics.Raycast(ray, out var first, 100));
+        Assert.Equal("blocker", first.Collider.Name);
+
+        // Moved this frame: the next query sees it there.
+        box.Transform.Position = new Vector3(20, 0, 0);
+        Assert.True(box.Raycast(ray, out hit, 100));
+        Assert.Equal(20 - MathF.Sqrt(2), hit.Distance, 3);
+        var b = box.Bounds;
+        Assert.Equal(20 - MathF.Sqrt(2), b.Min.X, 3);
+        Assert.Equal(2, b.Size.Y, 3);
+    }
+
+    [Fact]
+    public void MeshRaycast_HitsTheFrontOnly_AndRejectsBrokenMeshes()
+    {
+        var ground = Ground(10);
+        Assert.True(ground.Raycast(new Ray(new Vector3(1, 5, 1), -Vector3.UnitY), out var hit, 10));
+        Assert.Equal(5, hit.Distance, 3);
+        Assert.False(ground.Raycast(new Ray(new Vector3(1, -5, 1), Vector3.UnitY), out _, 10));
+        Assert.False(ground.Raycast(new Ray(new Vector3(1, 5, 1), -Vector3.UnitY), out _, 4));
+        Assert.Equal(new Vector3(20, 0, 20), ground.Bounds.Size);
+
+        var e = Assert.Throws<ArgumentException>(() => ground.SetMesh(new[] { Vector3.Zero }, new[] { 0, 0, 1 }));
+        Assert.Contains("index 2 is 1", e.Message);
+        Assert.Throws<ArgumentException>(() => ground.SetMesh(new[] { Vector3.Zero }, new[] { 0, 0 }));
+    }
+}

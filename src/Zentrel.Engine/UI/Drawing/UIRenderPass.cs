@@ -1,0 +1,185 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Zentrel.Engine.UI;
+
+/// <summary>
+/// Draws the interface in the window (render order 100): builds the frame's draw list, rasterises glyphs seen for
+/// the first time, uploads textures that changed, and sends the quads through rlgl. Screen y is flipped here, at the
+/// render boundary: the draw list has y up, Raylib has y down. Window thread only.
+/// </summary>
+internal sealed class UIRenderPass : IRenderPass
+{
+    readonly UISystem system;
+    readonly Dictionary<UITexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    readonly RaylibGlyphRasterizer rasterizer = new();
+    bool clipboardHooked;
+
+    struct GpuTexture
+    {
+        public Texture2D Texture;
+        public int Version;
+    }
+
+    public UIRenderPass(UISystem system)
+    {
+        this.system = system;
+        system.Engine.Quitting += ReleaseTextures;
+    }
+
+    public int Order => 100;
+
+    public void Draw(GameEngine engine)
+    {
+        if (!clipboardHooked)
+        {
+            UIClipboard.Reader = static () => Raylib.GetClipboardText_();
+            UIClipboard.Writer = static t => Raylib.SetClipboardText(t);
+            clipboardHooked = true;
+        }
+        var list = system.BuildDrawList();
+        if (FlushGlyphs()) list = system.BuildDrawList();
+        Submit(list);
+    }
+
+    /// <summary>Rasterises glyphs the texts asked for; true when any arrived (the list is then rebuilt with them).</summary>
+    bool FlushGlyphs()
+    {
+        var fonts = system.FontsWithMissingGlyphs;
+        if (fonts.Count == 0) return false;
+        int added = 0;
+        for (int i = 0; i < fonts.Count; i++)
+            if (!fonts[i].File.IsStandIn) added += fonts[i].FlushMissing(rasterizer);
+        system.ClearMissingGlyphs();
+        return added > 0;
+    }
+
+    void Submit(UIDrawList list)
+    {
+        int screenH = Raylib.GetScreenHeight();
+        var cmds = list.Commands;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            switch (c.Kind)
+            {
+                case UIDrawKind.Quad:
+                {
+                    uint id = Upload(c.Texture ?? UITexture.White);
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.SetTexture(id);
+                    Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+                    // Raylib's own quads go top-left, bottom-left, bottom-right, top-right (y down).
+                    Vertex(c.P1, c.T1, screenH);
+                    Vertex(c.P0, c.T0, screenH);
+                    Vertex(c.P3, c.T3, screenH);
+                    Vertex(c.P2, c.T2, screenH);
+                    Rlgl.End();
+                    break;
+                }
+                case UIDrawKind.PushClip:
+                case UIDrawKind.PopClip:
+                    Rlgl.SetTexture(0);
+                    if (c.Kind == UIDrawKind.PopClip && c.Clip.Width <= 0) Raylib.EndScissorMode();
+                    else
+                    {
+                        var r = c.Clip;
+                        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(screenH - r.YMax);
+                        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+                    }
+                    break;
+            }
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Vertex(Vector2 p, Vector2 t, int screenH)
+    {
+        Rlgl.TexCoord2f(t.X, t.Y);
+        Rlgl.Vertex2f(p.X, screenH - p.Y);
+    }
+
+    unsafe uint Upload(UITexture tex)
+    {
+        if (textures.TryGetValue(tex, out var gpu) && gpu.Version == tex.Version) return gpu.Texture.Id;
+        bool sameSize = gpu.Texture.Id != 0 && gpu.Texture.Width == tex.Width && gpu.Texture.Height == tex.Height;
+        fixed (byte* p = tex.Pixels)
+        {
+            if (sameSize)
+            {
+                Raylib.UpdateTexture(gpu.Texture, p);
+            }
+            else
+            {
+                if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
+                var image = new Raylib_cs.Image
+                {
+                    Data = p,
+                    Width = tex.Width,
+                    Height = tex.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                gpu.Texture = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        if (tex.Smooth)
+        {
+            Raylib.GenTextureMipmaps(ref gpu.Texture);
+            Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Point);
+        gpu.Version = tex.Version;
+        textures[tex] = gpu;
+        return gpu.Texture.Id;
+    }
+
+    void ReleaseTextures()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
+        textures.Clear();
+    }
+}
+
+/// <summary>Rasterises glyphs with Raylib's stb_truetype (works without a window, but needs the native library).</summary>
+public sealed class RaylibGlyphRasterizer : IGlyphRasterizer
+{
+    public unsafe RasterGlyph[] Rasterize(TrueTypeFile font, int pixelHeight, int[] codepoints)
+    {
+        if (codepoints.Length == 0 || font.IsStandIn) return Array.Empty<RasterGlyph>();
+        var result = new List<RasterGlyph>(codepoints.Length);
+        var data = font.Data;
+        // Raylib measures offsets from the top of the line (ascent); ours are from the baseline, as stb_truetype's.
+        float scale = pixelHeight / (float)Math.Max(1, font.Ascent - font.Descent);
+        int ascentPx = (int)(font.Ascent * scale);
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+        {
+            GlyphInfo* glyphs = Raylib.LoadFontData(d, data.Length, pixelHeight, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return Array.Empty<RasterGlyph>();
+            try
+            {
+                for (int i = 0; i < codepoints.Length; i++)
+                {
+                    var g = glyphs[i];
+                    Raylib_cs.Image img = g.Image;
+                    if (img.Data == null || img.Width <= 0 || img.Height <= 0 || !font.HasGlyph(g.Value)) continue;
+                    var alpha = new byte[img.Width * img.Height];
+                    new ReadOnlySpan<byte>(img.Data, alpha.Length).CopyTo(alpha);
+                    result.Add(new RasterGlyph(g.Value, img.Width, img.Height, g.OffsetX, g.OffsetY - ascentPx, alpha));
+                }
+            }
+            finally
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+            }
+        }
+        return result.ToArray();
+    }
+}

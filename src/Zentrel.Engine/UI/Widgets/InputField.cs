@@ -1,0 +1,304 @@
+using System.Numerics;
+using System.Text;
+
+namespace Zentrel.Engine.UI;
+
+/// <summary>Which characters an input field accepts.</summary>
+public enum ContentType
+{
+    /// <summary>Anything printable, Chinese included.</summary>
+    Standard,
+
+    /// <summary>0–9 only.</summary>
+    Digits,
+
+    /// <summary>An optional leading minus, then digits.</summary>
+    IntegerNumber,
+
+    /// <summary>Digits with at most one decimal point and an optional leading minus.</summary>
+    DecimalNumber,
+
+    /// <summary>ASCII letters and digits.</summary>
+    Alphanumeric,
+
+    /// <summary>Anything, shown as dots.</summary>
+    Password,
+}
+
+/// <summary>
+/// A one-line text field: a press focuses it, then typed and pasted text (Chinese included) goes in at the caret;
+/// Backspace, Delete, Left, Right, Home and End edit; Enter ends the edit. Needs a <see cref="TextComponent"/>
+/// to show the text and a raycast-target graphic (its background) to be pressed.
+/// </summary>
+public sealed class InputField : Selectable
+{
+    readonly StringBuilder edit = new();
+    string value = string.Empty;
+    int caret;
+    Image? caretImage;
+
+    /// <summary>The text that shows the value (its rich text is switched off).</summary>
+    public Text? TextComponent { get; set; }
+
+    /// <summary>Shown while the value is empty (a hint), or null.</summary>
+    public Graphic? Placeholder { get; set; }
+
+    /// <summary>Most characters the field holds (0: no limit); typing and pasting stop there.</summary>
+    public int CharacterLimit { get; set; }
+
+    public ContentType ContentType { get; set; } = ContentType.Standard;
+
+    /// <summary>An extra test for each typed code point (true: accept), applied after <see cref="ContentType"/>.</summary>
+    public Func<int, bool>? CharacterValidator { get; set; }
+
+    public Color CaretColor { get; set; } = new(0.2f, 0.25f, 0.35f, 1f);
+
+    /// <summary>Called with the new value after each change by the player.</summary>
+    public UIEvent<string> OnValueChanged { get; } = new();
+
+    /// <summary>Called with the value when the edit ends (Enter, or focus lost).</summary>
+    public UIEvent<string> OnEndEdit { get; } = new();
+
+    /// <summary>The text; set by code it is shown as is (no limit or filter) and raises nothing.</summary>
+    public string Value
+    {
+        get => value;
+        set
+        {
+            this.value = value ?? string.Empty;
+            caret = Math.Min(caret, this.value.Length);
+            Refresh();
+        }
+    }
+
+    /// <summary>Caret position as a character index into <see cref="Value"/>.</summary>
+    public int CaretIndex => caret;
+
+    public bool IsFocused => GameObject != null && UISystem.Of(GameObject.Engine).FocusedInput == this;
+
+    /// <summary>Takes the keyboard (as a press on it does).</summary>
+    public void Focus()
+    {
+        if (!IsInteractable()) return;
+        UISystem.Of(GameObject.Engine).SetFocus(this);
+        caret = value.Length;
+        Refresh();
+    }
+
+    /// <summary>Gives the keyboard back, raising <see cref="OnEndEdit"/>.</summary>
+    public void Unfocus()
+    {
+        if (IsFocused) UISystem.Of(GameObject.Engine).SetFocus(null);
+    }
+
+    internal void OnFocusLost()
+    {
+        Refresh();
+        OnEndEdit.Invoke(value);
+    }
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (!IsInteractable()) return;
+        if (!IsFocused) Focus();
+        else PlaceCaretAt(e.Position);
+    }
+
+    void PlaceCaretAt(Vector2 screen)
+    {
+        if (TextComponent == null || ContentType == ContentType.Password) return;
+        if (!TextComponent.RectTransform.ScreenPointToLocalPoint(screen, out var local)) return;
+        var r = TextComponent.RectTransform.Rect;
+        float x = local.X - r.X;
+        var layout = TextComponent.Layout;
+        int best = value.Length;
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            if (x < glyphs[i].X + glyphs[i].Advance * 0.5f) { best = glyphs[i].CharIndex; break; }
+        }
+        caret = Math.Clamp(best, 0, value.Length);
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        TextComponent ??= GameObject.GetComponentInChildren<Text>(includeInactive: true);
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Refresh();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Unfocus();
+        base.OnDisable();
+    }
+
+    protected internal override void Update()
+    {
+        base.Update();
+        if (!IsFocused)
+        {
+            if (caretImage != null) caretImage.Enabled = false;
+            return;
+        }
+        if (!IsInteractable())
+        {
+            Unfocus();
+            return;
+        }
+        var input = GameObject.Engine.Input;
+        bool changed = false;
+        var typed = input.FrameText;
+        if (typed.Length > 0) changed |= Insert(typed);
+        if (input.GetKeyDown(Key.V) && input.GetKey(Key.Control))
+        {
+            var pasted = UIClipboard.GetText();
+            if (!string.IsNullOrEmpty(pasted)) changed |= Insert(pasted);
+        }
+        if (input.GetKeyDown(Key.Backspace) && caret > 0)
+        {
+            int n = caret >= 2 && char.IsLowSurrogate(value[caret - 1]) && char.IsHighSurrogate(value[caret - 2]) ? 2 : 1;
+            value = value.Remove(caret - n, n);
+            caret -= n;
+            changed = true;
+        }
+        if (input.GetKeyDown(Key.Delete) && caret < value.Length)
+        {
+            int n = caret + 1 < value.Length && char.IsHighSurrogate(value[caret]) ? 2 : 1;
+            value = value.Remove(caret, n);
+            changed = true;
+        }
+        if (input.GetKeyDown(Key.Left) && caret > 0) caret -= caret >= 2 && char.IsLowSurrogate(value[caret - 1]) ? 2 : 1;
+        if (input.GetKeyDown(Key.Right) && caret < value.Length) caret += char.IsHighSurrogate(value[caret]) ? 2 : 1;
+        if (input.GetKeyDown(Key.Home)) caret = 0;
+        if (input.GetKeyDown(Key.End)) caret = value.Length;
+        if (changed)
+        {
+            Refresh();
+            OnValueChanged.Invoke(value);
+        }
+        if (input.GetKeyDown(Key.Enter))
+        {
+            Unfocus();
+            return;
+        }
+        UpdateCaret();
+    }
+
+    /// <summary>Inserts text at the caret as typed: filtered by the content type and cut at the limit.</summary>
+    public bool Insert(string text)
+    {
+        edit.Clear();
+        int count = CountCharacters(value);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            int len = 1;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                len = 2;
+            }
+            if (CharacterLimit > 0 && count >= CharacterLimit) break;
+            if (Accepts(cp, value.Length + edit.Length == 0 || (caret == 0 && edit.Length == 0), edit))
+            {
+                edit.Append(text, i, len);
+                count++;
+            }
+            i += len - 1;
+        }
+        if (edit.Length == 0) return false;
+        value = value.Insert(caret, edit.ToString());
+        caret += edit.Length;
+        return true;
+    }
+
+    bool Accepts(int cp, bool atStart, StringBuilder pending)
+    {
+        if (cp < 0x20 || cp == 0x7F || (cp >= 0x80 && cp < 0xA0)) return false; // control characters, new lines
+        bool ok = ContentType switch
+        {
+            ContentType.Digits => cp is >= '0' and <= '9',
+            ContentType.IntegerNumber => cp is >= '0' and <= '9' || (cp == '-' && atStart && !value.Contains('-')),
+            ContentType.DecimalNumber => cp is >= '0' and <= '9' || (cp == '-' && atStart && !value.Contains('-'))
+                || (cp == '.' && !value.Contains('.') && !pending.ToString().Contains('.')),
+            ContentType.Alphanumeric => cp is >= '0' and <= '9' or >= 'a' and <= 'z' or >= 'A' and <= 'Z',
+            _ => true,
+        };
+        return ok && (CharacterValidator == null || CharacterValidator(cp));
+    }
+
+    static int CountCharacters(string s)
+    {
+        int n = 0;
+        for (int i = 0; i < s.Length; i++) if (!char.IsLowSurrogate(s[i])) n++;
+        return n;
+    }
+
+    void Refresh()
+    {
+        if (TextComponent != null)
+        {
+            TextComponent.RichText = false;
+            TextComponent.Value = ContentType == ContentType.Password ? new string('•', CountCharacters(value)) : value;
+        }
+        if (Placeholder != null) Placeholder.Enabled = value.Length == 0;
+        UpdateCaret();
+    }
+
+    void UpdateCaret()
+    {
+        if (TextComponent == null || GameObject == null) return;
+        if (caretImage == null)
+        {
+            if (!IsFocused) return;
+            var go = new GameObject("Caret", TextComponent.Transform);
+            caretImage = go.AddComponent<Image>();
+            caretImage.RaycastTarget = false;
+        }
+        bool focused = IsFocused;
+        var sys = UISystem.Of(GameObject.Engine);
+        bool blinkOn = ((int)(sys.RealTime * 2f) & 1) == 0;
+        caretImage.Enabled = focused && blinkOn;
+        if (!focused) return;
+        var text = TextComponent;
+        var font = text.Font;
+        var layout = text.Layout;
+        int index = ContentType == ContentType.Password ? CountCharacters(value[..caret]) : caret;
+        var pen = layout.CaretPosition(index);
+        float size = layout.Size;
+        var rt = caretImage.RectTransform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0.5f, 0f);
+        rt.AnchoredPosition = new Vector2(pen.X, pen.Y + font.Descent(size));
+        rt.SizeDelta = new Vector2(MathF.Max(2f, size * 0.06f), font.Ascent(size) - font.Descent(size));
+        caretImage.Color = CaretColor;
+    }
+}
+
+/// <summary>The clipboard text fields paste from: the window's clipboard when there is one, else a process-wide string.</summary>
+public static class UIClipboard
+{
+    static string fallback = string.Empty;
+
+    /// <summary>Reads the system clipboard (the window sets it); null: the in-process fallback.</summary>
+    public static Func<string?>? Reader { get; set; }
+
+    /// <summary>Writes the system clipboard (the window sets it); null: the in-process fallback.</summary>
+    public static Action<string>? Writer { get; set; }
+
+    public static string GetText() => Reader?.Invoke() ?? fallback;
+
+    public static void SetText(string text)
+    {
+        fallback = text ?? string.Empty;
+        Writer?.Invoke(fallback);
+    }
+}

@@ -128,7 +128,7 @@ internal sealed class UIRenderPass : IRenderPass
                 gpu.Texture = Raylib.LoadTextureFromImage(image);
             }
         }
-        if (tex.Smooth)
+        if (tex.Smooth && tex.Width > 2 && tex.Height > 2)
         {
             Raylib.GenTextureMipmaps(ref gpu.Texture);
             Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Trilinear);

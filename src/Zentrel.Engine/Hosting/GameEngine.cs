@@ -77,7 +77,7 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneManager();
         Runner = new ComponentRunner();
         Routines = new RoutineScheduler();
-        Tweens = new TweenManager();
+        Tweens = new TweenManager(Random);
         Physics = new PhysicsWorld();
         Input = new InputState();
         Prefs = new Prefs(DataPath);

@@ -15,7 +15,15 @@ public static class GameLauncher
             WriteLogFile = true,
         });
         Log.Info($"Zentrel {Application.Version}; data folder {engine.DataPath}");
-        GameBoot.Build(engine, options);
+        try
+        {
+            GameBoot.Build(engine, options);
+        }
+        catch (AssetException e)
+        {
+            Console.Error.WriteLine("Zentrel: bad content: " + e.Message);
+            return 3;
+        }
 
         if (options.Headless)
         {
@@ -44,9 +52,24 @@ public static class GameBoot
 {
     public const string MainScene = "Game";
 
+    /// <summary>
+    /// Loads the content (bad content throws <see cref="AssetException"/> before anything runs) and builds the game
+    /// scene: the level-flow and time controllers, then the player record. Their start hooks run on the first frame,
+    /// once every component exists.
+    /// </summary>
     public static void Build(GameEngine engine, CommandLine options)
     {
-        engine.Scenes.Register(MainScene, _ => { });
+        var database = LevelDatabase.Load(engine.Assets);
+        var define = engine.Assets.Load<GameDefine>(ContentNames.GameDefine);
+        int? startLevel = options.Level - 1;
+
+        engine.Scenes.Register(MainScene, _ =>
+        {
+            var controller = new GameController();
+            controller.Configure(database, define, startLevel);
+            new GameObject(nameof(GameController)).AddComponent(controller);
+            new GameObject(nameof(TimeController)).AddComponent<TimeController>();
+        });
         engine.Scenes.Load(MainScene);
         // The player record loads, migrates and saves as soon as the game scene exists.
         _ = Progress.RecordManager.Instance;

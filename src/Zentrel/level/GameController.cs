@@ -1,0 +1,331 @@
+using System.Collections;
+using Zentrel.Engine;
+using Zentrel.Progress;
+
+namespace Zentrel;
+
+/// <summary>
+/// The level flow: holds the level database and the tuning, starts a level (clear, spawn, show the main page),
+/// decides when it is passed, scores it, records the result and chooses the page that follows. Steps owned by other
+/// subsystems are called through <see cref="LevelFlowHooks"/>. Main thread only.
+/// </summary>
+public sealed partial class GameController : Singleton<GameController>
+{
+    /// <summary>Seconds between spawning a level and showing its main page.</summary>
+    public const float StartDelay = 0.1f;
+
+    /// <summary>Seconds from the finish to the screenshot, and from the screenshot to the next page.</summary>
+    public const float ScreenShotDelay = 0.8f, EndPageDelay = 0.7f;
+
+    /// <summary>From this level number (index + 1) on, a finish may invite the player to rate the game.</summary>
+    public const int RateFromLevel = 15;
+
+    /// <summary>Keys the lottery needs.</summary>
+    public const int LotteryKeys = 3;
+
+    /// <summary>Drawn and reference lengths of a skip: far past every star threshold, with nothing drawn.</summary>
+    public const float JumpLength = 999999f;
+
+    LevelDatabase? levelDatabase;
+    GameDefine? gameDefine;
+    int? startLevelOverride;
+
+    /// <summary>The interface canvas, made active on creation (none until the interface exists).</summary>
+    public GameObject? uiCanvas;
+
+    /// <summary>Gives the controller its content before it is added to its object (otherwise it loads it by name).</summary>
+    public void Configure(LevelDatabase database, GameDefine define, int? startLevel = null)
+    {
+        levelDatabase = database;
+        gameDefine = define;
+        startLevelOverride = startLevel;
+    }
+
+    /// <summary>The level database of the running game.</summary>
+    public static LevelDatabase LevelDatabase =>
+        Instance?.levelDatabase ?? throw new InvalidOperationException("The level database is not loaded");
+
+    /// <summary>The tuning values of the running game.</summary>
+    public static GameDefine GameDefine =>
+        Instance?.gameDefine ?? throw new InvalidOperationException("The game definition is not loaded");
+
+    /// <summary>Last index the level sequence reaches: min(MaxLevel, level count) − 1; −1 without levels.</summary>
+    public static int LastPlayableLevel => Math.Min(GameDefine.MaxLevel, LevelDatabase.LevelsCount()) - 1;
+
+    static RecordData Record => RecordManager.RecordData;
+
+    static void SaveRecord() => RecordManager.Instance.Save();
+
+    protected override void Awake()
+    {
+        // A controller is made once per run; the level state starts afresh with it.
+        state = new FlowState();
+        var assets = GameEngine.Current.Assets;
+        levelDatabase ??= LevelDatabase.Load(assets);
+        gameDefine ??= assets.Load<GameDefine>(ContentNames.GameDefine);
+        RecordLinks.DefaultCatalogue = new DatabaseRecordCatalogue(levelDatabase);
+
+        GameEngine.Current.TargetFrameRate = 60;
+        uiCanvas?.SetActive(true);
+        LevelFlowHooks.SwitchMainLightOn?.Invoke();
+        LevelFlowHooks.InitPools?.Invoke();
+    }
+
+    protected override void Start()
+    {
+        // Resume after the levels already finished, whatever was played last.
+        Record.CurLevelIndex = Record.LevelRecords.Count;
+        if (startLevelOverride.HasValue) Record.CurLevelIndex = startLevelOverride.Value;
+
+        LevelFlowHooks.InitPlatform?.Invoke();
+        LevelFlowHooks.LogLogin?.Invoke("");
+
+        bool splash = OpenPage("Splash");
+        OpenPage("FlyCoin");
+        OpenPage("Emoji");
+        // The splash page starts the current level when it ends; without one the level starts now.
+        if (!splash) StartLevel(Record.CurLevelIndex);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Back)) return;
+        if (LevelFlowHooks.ExitGame != null) LevelFlowHooks.ExitGame();
+        else GameEngine.Current.Quit();
+    }
+
+    protected override void OnDisable() => StopAllCoroutines();
+
+    /// <summary>Begins level <paramref name="levelIndex"/> (0-based); an index past the last playable level starts that level.</summary>
+    public void StartLevel(int levelIndex)
+    {
+        var record = Record;
+        if (record.IsNewUser)
+        {
+            LevelFlowHooks.LogLevelStart?.Invoke("0", "");
+            LevelFlowHooks.LogLevelUnlock?.Invoke("0", "");
+            record.IsNewUser = false;
+        }
+
+        IsTipLineShowed = false;
+        IsPrepareDisplayed = false;
+        IsCarTouched = false;
+        IsCompleted = false;
+        CurLevelIndex = levelIndex;
+
+        int last = LastPlayableLevel;
+        var level = levelIndex <= last ? LevelDatabase.GetLevel(levelIndex) : null;
+        if (level == null)
+        {
+            Log.Warning("level " + levelIndex + " is null");
+            if (last < 0)
+            {
+                Log.Error("No playable level in the level database");
+                return;
+            }
+            // A player who finished every level resumes past the end, and the next level keeps that index: play
+            // the last level again (and the first for a negative index) rather than asking for the next for ever.
+            StartLevel(levelIndex < 0 ? 0 : last);
+            return;
+        }
+
+        CurrentLevel = level;
+        record.CurLevelIndex = levelIndex;
+
+        LevelFlowHooks.LogLevelStart?.Invoke((levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+        LevelFlowHooks.LogLevelAnalytics?.Invoke(levelIndex + 1, "start", record.LevelRecords.ContainsKey(levelIndex));
+
+        StartCoroutine(StartLevelRoutine());
+        SaveRecord();
+    }
+
+    IEnumerator StartLevelRoutine()
+    {
+        LevelFlowHooks.ReclaimSkidMarks?.Invoke();
+        // The reverse links are overwritten by the spawner for every car it places.
+        ParkToCarLink.Clear();
+        LevelFlowHooks.ClearExtraCoins?.Invoke();
+        LevelFlowHooks.ReclaimAllToPool?.Invoke();
+
+        LevelFlowHooks.ResetCollectibleCounters?.Invoke();
+
+        LevelFlowHooks.SpawnBackGround?.Invoke();
+        LevelFlowHooks.SpawnMap?.Invoke();
+        LevelFlowHooks.SpawnObstacles?.Invoke();
+        LevelFlowHooks.InitRewardItem?.Invoke();
+        LevelFlowHooks.SpawnCars?.Invoke();
+
+        yield return new WaitForSeconds(StartDelay);
+
+        StartLevelCount++;
+        if ((StartLevelCount & 7) == 0) LevelFlowHooks.AdvanceMusic?.Invoke();
+
+        OpenPage("Main");
+        S.startLevelTime = Time.Now;
+    }
+
+    /// <summary>Advances the record's current level by one (not past the last playable level) and starts it.</summary>
+    public static void NextLevel()
+    {
+        var controller = Instance;
+        if (controller == null) return;
+        int last = LastPlayableLevel;
+        int index = Record.CurLevelIndex;
+        if (index < last) index++;
+        Record.CurLevelIndex = index;
+        controller.StartLevel(index);
+    }
+
+    /// <summary>Called by a car reaching its space: finishes the level once every linked car has passed.</summary>
+    public void CheckAllPass()
+    {
+        // A level finishes once, even if a car reports again while the end is under way.
+        if (IsCompleted) return;
+        foreach (var car in ParkToCarLink.Values)
+            if (car.State != MovableState.Pass) return;
+        StartCoroutine(FinishLevel(GetLevelLength(), jump: false));
+    }
+
+    /// <summary>Finishes the level as a skip, without driving.</summary>
+    public void JumpLevel()
+    {
+        if (IsCompleted) return;
+        StartCoroutine(FinishLevel(new LevelLength(JumpLength, 0f, JumpLength), jump: true));
+    }
+
+    /// <summary>Drawn and reference lengths summed over the level's player cars (vans and shovels do not count).</summary>
+    public static LevelLength GetLevelLength()
+    {
+        if (CurrentLevel == null) return default;
+        var vehicles = LevelFlowHooks.SpawnedVehicles?.Invoke();
+        float drawn = 0f, reference = 0f;
+        if (vehicles != null)
+        {
+            for (int i = 0; i < vehicles.Count; i++)
+            {
+                var v = vehicles[i];
+                if (v.Kind?.ElementType != ElementType.PlayerCar) continue;
+                drawn += v.BrushLength;
+                reference += v.DefaultLength;
+            }
+        }
+        return new LevelLength(reference, drawn, drawn - reference);
+    }
+
+    /// <summary>Stars 1–3 for a result, with the level's coin and key counters and the game's thresholds.</summary>
+    public static int GetLevelStarCount(LevelLength levelLength) =>
+        GetLevelStarCount(levelLength, GameDefine,
+            LevelFlowHooks.CoinCounts?.Invoke() ?? (0, 0), LevelFlowHooks.KeyCounts?.Invoke() ?? (0, 0));
+
+    /// <summary>
+    /// Stars 1–3, first match wins: extra length ≥ OneStarAddLength gives 1; ≥ TwoStarsAddLength gives 2; a coin
+    /// missed gives 2; all keys collected (or none placed) gives 3, otherwise 2.
+    /// </summary>
+    public static int GetLevelStarCount(LevelLength levelLength, GameDefine define, (int Total, int Getted) coins, (int Total, int Getted) keys)
+    {
+        if (levelLength.ExtraLength >= define.OneStarAddLength) return 1;
+        if (levelLength.ExtraLength >= define.TwoStarsAddLength) return 2;
+        if (coins.Getted < coins.Total) return 2;
+        return keys.Getted >= keys.Total ? 3 : 2;
+    }
+
+    /// <summary>Scoring, the level record, the screenshot and the page that follows (a timed routine of the controller).</summary>
+    public static IEnumerator FinishLevel(LevelLength levelLength, bool jump)
+    {
+        var record = Record;
+        IsCompleted = true;
+        LevelFlowHooks.UpdateStartPoints?.Invoke();
+        ClosePage("Main");
+        if (record.CurLevelCarIsTrying) record.CurLevelCarIsTrying = false;
+
+        int index = CurLevelIndex;
+        if (index == 1) LevelFlowHooks.LogRegister?.Invoke("");
+
+        int playTime = PlayTimeSeconds(S.startLevelTime, Time.Now);
+        Log.Info($"level {index + 1} play time {playTime} s");
+        LevelFlowHooks.LogLevelFinish?.Invoke(index + 1, playTime);
+
+        LevelStars = GetLevelStarCount(levelLength);
+
+        LevelFlowHooks.LogCustomEvent?.Invoke("FinishLevel", new Dictionary<string, object>
+        {
+            ["LevelIndex"] = index + 1,
+            ["StarCount"] = LevelStars,
+        });
+        bool hadEntry = record.LevelRecords.TryGetValue(index, out var entry);
+        LevelFlowHooks.LogLevelAnalytics?.Invoke(index + 1, jump ? "jump" : "finish", hadEntry);
+
+        if (entry != null)
+        {
+            entry.CompleteTimes++;
+        }
+        else
+        {
+            entry = new RecordData.LevelData { CompleteTimes = 1 };
+            record.LevelRecords[index] = entry;
+            LevelFlowHooks.LogLevelUnlock?.Invoke((index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+        }
+        KeepBestResult(entry, levelLength.BrushLength, LevelStars, jump);
+
+        yield return new WaitForSeconds(ScreenShotDelay);
+        LevelFlowHooks.ScreenShot?.Invoke(index);
+        yield return new WaitForSeconds(EndPageDelay);
+
+        var page = ChooseEndPage(record);
+        bool opened = OpenPage(page);
+        if (page == "SupriseBox") LevelFlowHooks.InitSupriseBox?.Invoke();
+        SaveRecord();
+        // Every end page leads to the settle page, whose button starts the next level; with no pages yet, go on now.
+        if (!opened) NextLevel();
+    }
+
+    /// <summary>
+    /// Updates a level's best result: a shorter drawn path (or the first one) replaces length and stars. A skip scores
+    /// the level without lowering what the player holds: it gives stars only to a level that has none and never
+    /// touches the length, so a later real finish still records its own path.
+    /// </summary>
+    public static void KeepBestResult(RecordData.LevelData entry, float brushLength, int stars, bool jump)
+    {
+        if (jump)
+        {
+            if (entry.Stars == 0) entry.Stars = stars;
+            return;
+        }
+        if (entry.Length == 0f || brushLength < entry.Length)
+        {
+            entry.Length = brushLength;
+            entry.Stars = stars;
+        }
+    }
+
+    /// <summary>Whole seconds played between the level's board appearing and the finish.</summary>
+    public static int PlayTimeSeconds(DateTime start, DateTime end)
+    {
+        if (start == default || end < start) return 0;
+        double seconds = Math.Floor((end - start).TotalSeconds);
+        return seconds >= int.MaxValue ? int.MaxValue : (int)seconds;
+    }
+
+    /// <summary>The page after a passed level, first match wins: chest, rating invitation, lottery, settle, extra-coin wheel.</summary>
+    public static string ChooseEndPage(RecordData record)
+    {
+        bool canShowVideo = LevelFlowHooks.CanShowRewardVideo?.Invoke() ?? false;
+        if ((LevelFlowHooks.ChestGetted?.Invoke() ?? false) && canShowVideo) return "SupriseBox";
+        if (CurLevelIndex + 1 >= RateFromLevel && !record.IsRateShowed && (LevelFlowHooks.GetSwitchState?.Invoke("showMarket") ?? false))
+        {
+            record.IsRateShowed = true;
+            return "Rate";
+        }
+        if (record.GetLotteryCarId() >= 0 && record.KeyCount >= LotteryKeys) return "Lottery";
+        if (!canShowVideo) return "Settle";
+        IsRewardVideoPlayed = false;
+        return "ExtraCoin";
+    }
+
+    static bool OpenPage(string page) => LevelFlowHooks.OpenPage?.Invoke(page) ?? false;
+
+    static void ClosePage(string page) => LevelFlowHooks.ClosePage?.Invoke(page);
+}
+
+/// <summary>Path lengths of a result, world units: the reference routes, the drawn paths, and drawn minus reference.</summary>
+public readonly record struct LevelLength(float DefaultLength, float BrushLength, float ExtraLength);

@@ -1,0 +1,60 @@
+using Zentrel.Engine;
+
+namespace Zentrel;
+
+public sealed partial class GameController
+{
+    // The level state of the run. It lives with the thread's engine (the game has one; tests run engines on
+    // several threads) and starts afresh when a controller is created.
+    sealed class FlowState
+    {
+        public int CurLevelIndex;
+        public Level? CurrentLevel;
+        public bool IsTipLineShowed, IsPrepareDisplayed, IsCarTouched, IsCompleted, IsRewardVideoPlayed;
+        public int LevelStars;
+        public int StartLevelCount;
+        public readonly Dictionary<ILevelParkingSpace, ILevelVehicle> ParkToCarLink = new();
+        public readonly Dictionary<ILevelVehicle, ILevelParkingSpace> CarToParkLink = new();
+        public DateTime startLevelTime;
+    }
+
+    [ThreadStatic] static FlowState? state;
+
+    static FlowState S => state ??= new FlowState();
+
+    /// <summary>Index of the level being played (0-based; players see index + 1).</summary>
+    public static int CurLevelIndex { get => S.CurLevelIndex; set => S.CurLevelIndex = value; }
+
+    /// <summary>The level being played; null before the first start.</summary>
+    public static Level? CurrentLevel { get => S.CurrentLevel; set => S.CurrentLevel = value; }
+
+    /// <summary>The reference lines were revealed in this level.</summary>
+    public static bool IsTipLineShowed { get => S.IsTipLineShowed; set => S.IsTipLineShowed = value; }
+
+    /// <summary>The prepare page was offered in this level.</summary>
+    public static bool IsPrepareDisplayed { get => S.IsPrepareDisplayed; set => S.IsPrepareDisplayed = value; }
+
+    /// <summary>A car was touched in this level.</summary>
+    public static bool IsCarTouched { get => S.IsCarTouched; set => S.IsCarTouched = value; }
+
+    /// <summary>The level has finished; start points stop reacting.</summary>
+    public static bool IsCompleted { get => S.IsCompleted; set => S.IsCompleted = value; }
+
+    /// <summary>A page started a rewarded video; cleared by the end-of-level page choice.</summary>
+    public static bool IsRewardVideoPlayed { get => S.IsRewardVideoPlayed; set => S.IsRewardVideoPlayed = value; }
+
+    /// <summary>Stars (1–3) of the last finished level.</summary>
+    public static int LevelStars { get => S.LevelStars; set => S.LevelStars = value; }
+
+    /// <summary>Level starts since launch.</summary>
+    public static int StartLevelCount { get => S.StartLevelCount; set => S.StartLevelCount = value; }
+
+    /// <summary>Which car belongs to which space; filled by the spawner.</summary>
+    public static Dictionary<ILevelParkingSpace, ILevelVehicle> ParkToCarLink => S.ParkToCarLink;
+
+    /// <summary>Which space belongs to which car; filled by the spawner.</summary>
+    public static Dictionary<ILevelVehicle, ILevelParkingSpace> CarToParkLink => S.CarToParkLink;
+
+    /// <summary>When the current level's board was shown (engine clock).</summary>
+    public static DateTime StartLevelTime => S.startLevelTime;
+}

@@ -1,0 +1,18 @@
+using Zentrel.Engine;
+
+namespace Zentrel;
+
+/// <summary>The game's time scale and the fixed step of driving. Main thread only.</summary>
+public sealed class TimeController : Singleton<TimeController>
+{
+    /// <summary>The fixed step the driving code advances by, seconds (1/60).</summary>
+    public static float DeltaTime { get; private set; } = 1f / 60f;
+
+    protected override void Awake() => DeltaTime = 0.016666668f;
+
+    /// <summary>Runs the game at normal speed (time scale 1).</summary>
+    public static void StartGame() => Time.TimeScale = 1f;
+
+    /// <summary>Freezes the level (time scale 0) while a full-screen page is open.</summary>
+    public static void PauseGame() => Time.TimeScale = 0f;
+}

@@ -34,7 +34,7 @@ public sealed class EngineOptions
 /// 4. pending list changes applied, then Start of newly enabled components;
 /// 5. Update of every active component;
 /// 6. routines resumed, then tweens advanced;
-/// 7. LateUpdate;
+/// 7. LateUpdate, then the audio (music kept streaming);
 /// 8. the physics step(s) at the fixed step (scaled time, at most 5 a frame), with contact and trigger hooks;
 /// 9. rendering and the GUI pass (windowed only), then end-of-frame routines;
 /// 10. objects destroyed during the frame are removed; the frame count increases.
@@ -85,6 +85,8 @@ public sealed class GameEngine : IDisposable
         Templates = new TemplateStore();
         Pools = new PoolManager();
         Localization = new Localization(Assets);
+        Audio = new AudioService();
+        GameSounds.RegisterAll(Audio);
     }
 
     /// <summary>The engine of the calling thread.</summary>
@@ -108,6 +110,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Translations of the game's terms in the current language.</summary>
     public Localization Localization { get; }
+
+    /// <summary>Sound effects and music; silent (recording only) until a window opens the device.</summary>
+    public AudioService Audio { get; }
 
     /// <summary>The persistent data folder.</summary>
     public string DataPath { get; }
@@ -200,6 +205,7 @@ public sealed class GameEngine : IDisposable
         double now = Clock.RealSeconds;
         t.BeginFrame((float)(now - lastRealSeconds));
         lastRealSeconds = now;
+        Audio.Frame = t.FrameCount;
 
         Input.BeginFrame();
         Input.Dispatch();
@@ -210,6 +216,7 @@ public sealed class GameEngine : IDisposable
         Routines.Resume(this, endOfFrame: false);
         Tweens.Update(t.DeltaTime, t.UnscaledDeltaTime);
         Runner.RunLateUpdate();
+        Audio.Update(t.UnscaledDeltaTime);
 
         physicsAccumulator += t.DeltaTime;
         int steps = 0;
@@ -278,6 +285,7 @@ public sealed class GameEngine : IDisposable
         Runner.Broadcast(Scenes, c => c.OnApplicationQuit());
         try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e); }
         Physics.Dispose();
+        Audio.Dispose();
         disposed = true;
         if (current == this) current = null;
     }

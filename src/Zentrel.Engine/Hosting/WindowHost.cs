@@ -54,6 +54,7 @@ public sealed class WindowHost
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(engine.TargetFrameRate);
+        engine.Audio.OpenDevice();
         int fps = engine.TargetFrameRate;
         var frontend = new WindowRenderFrontend(this);
         engine.Renderer = frontend;
@@ -86,6 +87,7 @@ public sealed class WindowHost
         {
             Closing?.Invoke();
             engine.Renderer = null;
+            engine.Audio.CloseDevice();
             Raylib.CloseWindow();
         }
     }

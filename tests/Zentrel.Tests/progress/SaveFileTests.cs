@@ -140,7 +140,14 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(game.SavePath));
         Assert.Contains(game.Log.Errors, e => e.Contains(game.SavePath) && e.Contains("power cut"));
         game.Restart();
-        Assert.Equal(500, game.StartManager().Record.CoinCount);
+        var relaunched = game.StartManager();
+        Assert.Equal(500, relaunched.Record.CoinCount);
+
+        // The temporary file left behind does not stand in the way of the next save.
+        relaunched.Record.AddCoin(100);
+        Assert.True(relaunched.Save());
+        game.Restart();
+        Assert.Equal(600, game.StartManager().Record.CoinCount);
     }
 
     public static TheoryData<string, bool> Damages() => new()

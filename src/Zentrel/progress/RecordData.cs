@@ -272,8 +272,8 @@ public sealed class RecordData
 /// <summary>Names of the notices and analytics events the record sends.</summary>
 static class RecordEvents
 {
-    public const string LevelUpdate = "OnLevelUpdate";
-    public const string CoinUpdate = "OnCoinUpdate";
-    public const string KeyUpdate = "OnKeyUpdate";
+    public const string LevelUpdate = GameEvent.ON_LEVEL_UPDATE;
+    public const string CoinUpdate = GameEvent.ON_COIN_UPDATE;
+    public const string KeyUpdate = GameEvent.ON_KEY_UPDATE;
     public const string UnlockCar = "UnlockCar";
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zentrel.Engine;
 
 namespace Zentrel.Progress;
@@ -41,13 +42,15 @@ public static class RecordLinks
     [ThreadStatic] static IRecordCatalogue? catalogueOverride;
     [ThreadStatic] static IRecordOutlet? outletOverride;
 
-    /// <summary>The catalogue used when the thread has no override; the game sets it once its level database is loaded.</summary>
-    public static IRecordCatalogue DefaultCatalogue { get; set; } = EmptyRecordCatalogue.Instance;
+    static readonly ConditionalWeakTable<GameEngine, IRecordCatalogue> perEngine = new();
+
+    /// <summary>The catalogue used when the thread has no override; null: the running engine's level database.</summary>
+    public static IRecordCatalogue? DefaultCatalogue { get; set; }
 
     /// <summary>The outlet used when the thread has no override.</summary>
     public static IRecordOutlet DefaultOutlet { get; set; } = GameRecordOutlet.Instance;
 
-    public static IRecordCatalogue Catalogue => catalogueOverride ?? DefaultCatalogue;
+    public static IRecordCatalogue Catalogue => catalogueOverride ?? DefaultCatalogue ?? EngineCatalogue();
     public static IRecordOutlet Outlet => outletOverride ?? DefaultOutlet;
 
     /// <summary>Overrides the catalogue and/or the outlet on this thread until the returned scope is disposed.</summary>
@@ -57,6 +60,24 @@ public static class RecordLinks
         if (catalogue != null) catalogueOverride = catalogue;
         if (outlet != null) outletOverride = outlet;
         return scope;
+    }
+
+    // The level database of the running engine, loaded once per engine; without one the record sees no cars.
+    static IRecordCatalogue EngineCatalogue()
+    {
+        if (!GameEngine.HasCurrent) return EmptyRecordCatalogue.Instance;
+        return perEngine.GetValue(GameEngine.Current, engine =>
+        {
+            try
+            {
+                return new LevelDatabaseCatalogue(LevelDatabase.Load(engine.Assets));
+            }
+            catch (AssetException e)
+            {
+                Log.Error($"The car and skin catalogue could not be loaded ({e.Message}); the record sees no cars or skins");
+                return EmptyRecordCatalogue.Instance;
+            }
+        });
     }
 
     /// <summary>A uniform pick in [0, count): the engine's random source when one runs on this thread.</summary>
@@ -77,6 +98,15 @@ public static class RecordLinks
     }
 }
 
+/// <summary>The catalogues of a level database.</summary>
+public sealed class LevelDatabaseCatalogue(LevelDatabase database) : IRecordCatalogue
+{
+    public int PlayerCarCount => database.PlayerCarCount;
+    public int GetPlayerCarId(int index) => database.GetPlayerCarFromIndex(index).Id;
+    public int ParkingSpaceCount => database.ParkingSpaceCount;
+    public int GetParkingSpaceId(int index) => database.GetParkingSpaceFromIndex(index).Id;
+}
+
 /// <summary>No cars and no skins: every range query answers nothing until a real catalogue is linked.</summary>
 public sealed class EmptyRecordCatalogue : IRecordCatalogue
 {
@@ -92,7 +122,7 @@ public sealed class GameRecordOutlet : IRecordOutlet
 {
     public static readonly GameRecordOutlet Instance = new();
 
-    public void Broadcast(string eventName, int value) { }
+    public void Broadcast(string eventName, int value) => Messenger.Broadcast(eventName, value);
 
     public void CustomEvent(string eventId) { }
 

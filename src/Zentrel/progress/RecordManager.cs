@@ -11,7 +11,7 @@ namespace Zentrel.Progress;
 /// place (temporary file, flush, atomic replace; the previous file stays as "GameData.sav.bak"), and a file that
 /// cannot be read is kept aside under a time-stamped name before the backup is tried. Main thread only.
 /// </summary>
-public sealed class RecordManager : Component
+public sealed class RecordManager : Singleton<RecordManager>
 {
     public const string SaveFolderName = "Save";
     public const string SaveFileName = "GameData.sav";
@@ -20,35 +20,14 @@ public sealed class RecordManager : Component
     /// <summary>Added to an unreadable file's name, before its time stamp, when it is kept aside.</summary>
     public const string DamagedSuffix = ".damaged-";
 
-    [ThreadStatic] static RecordManager? instance;
-    [ThreadStatic] static GameEngine? instanceEngine;
-
     RecordData recordData = new();
     string filename = "";
     SaveKeySetting? key;
     string? savesRefused;
 
-    /// <summary>The one manager of the running engine: the one in the scene, else a new one (which loads the file).</summary>
-    public static RecordManager Instance
-    {
-        get
-        {
-            var engine = GameEngine.Current;
-            if (instance != null && !instance.IsDestroyed && ReferenceEquals(instanceEngine, engine)) return instance;
-            instance = GameObject.FindObjectOfType<RecordManager>(includeInactive: true);
-            instanceEngine = engine;
-            if (instance == null)
-            {
-                var go = new GameObject(typeof(RecordManager).FullName + " (Singleton)");
-                instance = go.AddComponent<RecordManager>();
-                go.DontDestroyOnLoad();
-            }
-            return instance;
-        }
-    }
-
     /// <summary>The player record of the running game.</summary>
-    public static RecordData RecordData => Instance.recordData;
+    public static RecordData RecordData =>
+        (Instance ?? throw new InvalidOperationException("The record manager has shut down")).recordData;
 
     /// <summary>This manager's record (a new one until a file is loaded).</summary>
     public RecordData Record => recordData;

@@ -56,6 +56,12 @@ public abstract partial class Tween
     internal bool relative;
     internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
 
+    /// <summary>
+    /// Seconds by which a sum of frame steps may miss a loop's end and still reach it: 60 steps of 1/60 s add up to
+    /// a hair under or over 1 s in single precision, and a one-second tween should end on the 60th frame either way.
+    /// </summary>
+    const float TimeEpsilon = 1e-5f;
+
     float delayElapsed;
     float position;
     int completedLoops;
@@ -178,8 +184,8 @@ public abstract partial class Tween
         if (delayElapsed < delay)
         {
             delayElapsed += deltaTime;
-            if (delayElapsed < delay) return;
-            deltaTime = delayElapsed - delay;
+            if (delayElapsed < delay - TimeEpsilon) return;
+            deltaTime = MathF.Max(0f, delayElapsed - delay);
             delayElapsed = delay;
         }
         if (!started)
@@ -194,13 +200,13 @@ public abstract partial class Tween
         {
             float from = position;
             float to = position + remaining;
-            if (to < duration)
+            if (to < duration - TimeEpsilon)
             {
                 position = to;
                 Step(from, to);
                 break;
             }
-            remaining = to - duration;
+            remaining = MathF.Max(0f, to - duration);
             position = duration;
             Step(from, duration);
             if (killed) return;

@@ -84,7 +84,7 @@ public sealed partial class TweenManager
     }
 
     /// <summary>A tween that only waits (a timer for OnComplete).</summary>
-    public Tween Delay(float seconds)
+    public Tween Wait(float seconds)
     {
         var s = Sequence();
         s.AppendInterval(seconds);
@@ -142,8 +142,8 @@ public abstract partial class Tween
     /// <inheritdoc cref="TweenManager.Count(long, long, float, Action{string})"/>
     public static Tween Count(long from, long to, float duration, Action<string> onText) => M.Count(from, to, duration, onText);
 
-    /// <inheritdoc cref="TweenManager.Delay"/>
-    public static Tween Wait(float seconds) => M.Delay(seconds);
+    /// <inheritdoc cref="TweenManager.Wait"/>
+    public static Tween Wait(float seconds) => M.Wait(seconds);
 
     /// <inheritdoc cref="TweenManager.Pause"/>
     public static int Pause(object key) => M.Pause(key);

@@ -205,3 +205,20 @@ public class TweenTimingTests
         for (int i = 1; i < texts.Count; i++) Assert.True(long.Parse(texts[i]) > long.Parse(texts[i - 1]));
     }
 }
+
+public class TweenFrameStepTests
+{
+    [Fact]
+    public void At_60_frames_a_second_a_one_second_tween_ends_on_the_60th_frame()
+    {
+        using var rig = new TweenRig(step: 1f / 60f);
+        var box = new Box();
+        bool done = false;
+        Tween.To(box.Get, box.Set, 1f, 1f).SetDelay(0.5f).SetLoops(2).OnComplete(() => done = true);
+        rig.Frames(30 + 119);
+        Assert.False(done);
+        rig.Frames(1);
+        Assert.True(done);
+        Assert.Equal(1f, box.Value);
+    }
+}

@@ -59,6 +59,11 @@ public static class GameBoot
     /// </summary>
     public static void Build(GameEngine engine, CommandLine options)
     {
+        if (options.Demo)
+        {
+            DemoScene.Build(engine);
+            return;
+        }
         var database = LevelDatabase.Load(engine.Assets);
         var define = engine.Assets.Load<GameDefine>(ContentNames.GameDefine);
         int? startLevel = options.Level - 1;

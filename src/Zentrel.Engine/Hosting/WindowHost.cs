@@ -21,13 +21,20 @@ public sealed class WindowOptions
 }
 
 /// <summary>
-/// Runs an engine in a Raylib window: mouse and keys in, frames out. Screen points handed to the engine have their
-/// origin at the bottom-left with y up; Raylib's are top-left with y down, converted here alone.
+/// Runs an engine in a Raylib window: mouse and keys in, frames out. The game draws at a fixed resolution
+/// (<see cref="WindowOptions.Width"/> × <see cref="WindowOptions.Height"/>, 9:16 portrait by default) into an off-screen
+/// target that is scaled into the window with bars on the sides (letterbox), so a resized window keeps the picture in
+/// proportion and every pass draws as if the screen had the game's size. Screen points handed to the engine are in the
+/// game's resolution with their origin at the bottom-left and y up; Raylib's are window pixels, top-left, y down,
+/// converted here alone. Escape is the platform's back key; focus and minimising reach the components as
+/// application focus and pause.
 /// </summary>
 public sealed class WindowHost
 {
     readonly GameEngine engine;
     readonly WindowOptions options;
+    RenderTexture2D frame;
+    Rectangle letterbox;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -44,24 +51,42 @@ public sealed class WindowHost
     /// <summary>Extra drawing after the clear and before the render passes (tools and tests).</summary>
     public Action<GameEngine>? Draw { get; set; }
 
+    /// <summary>The game's resolution in pixels (what the passes draw into and what screen points count in).</summary>
+    public Vector2 GameSize => new(options.Width, options.Height);
+
+    /// <summary>Colour of the bars beside the picture when the window's shape differs from the game's.</summary>
+    public static readonly Raylib_cs.Color BarColor = new(24, 30, 44, 255);
+
     /// <summary>Opens the window, runs frames until it is closed, the game quits or the frame count is reached.</summary>
     public void Run()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(engine.TargetFrameRate);
         engine.Audio.OpenDevice();
         int fps = engine.TargetFrameRate;
-        var frontend = new WindowRenderFrontend(this);
+        Gpu.Opened();
+        frame = Raylib.LoadRenderTexture(options.Width, options.Height);
+        Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
+        var scene = engine.RenderPasses.Find<ScenePass>();
+        if (scene == null)
+        {
+            scene = new ScenePass();
+            engine.RenderPasses.Add(scene);
+        }
+        scene.Open();
+        var frontend = new WindowRenderFrontend(this, scene);
         engine.Renderer = frontend;
+        engine.Input.ScreenSize = GameSize;
         try
         {
             Opened?.Invoke();
-            int frame = 0;
+            int count = 0;
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 if (engine.TargetFrameRate != fps)
@@ -70,25 +95,45 @@ public sealed class WindowHost
                     Raylib.SetTargetFPS(fps);
                 }
                 PollInput();
-                frame++;
-                bool last = options.Frames.HasValue && frame >= options.Frames.Value;
+                count++;
+                bool last = options.Frames.HasValue && count >= options.Frames.Value;
                 frontend.CaptureThisFrame = last && options.ScreenshotPath != null;
                 engine.Step();
                 if (last) break;
             }
             if (options.ScreenshotPath != null && frontend.Captured != null)
             {
-                Raylib.ExportImage(frontend.Captured.Value, options.ScreenshotPath);
-                Raylib.UnloadImage(frontend.Captured.Value);
-                Log.Info("Screenshot written to " + options.ScreenshotPath);
+                WriteScreenshot(frontend.Captured, options.ScreenshotPath);
             }
         }
         finally
         {
-            Closing?.Invoke();
-            engine.Renderer = null;
-            engine.Audio.CloseDevice();
-            Raylib.CloseWindow();
+            try { Closing?.Invoke(); }
+            finally
+            {
+                engine.Renderer = null;
+                scene.Close();
+                Gpu.Closing();
+                Raylib.UnloadRenderTexture(frame);
+                engine.Audio.CloseDevice();
+                Raylib.CloseWindow();
+            }
+        }
+    }
+
+    static void WriteScreenshot(Texture2D picture, string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool jpeg = path.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".jpeg", StringComparison.OrdinalIgnoreCase);
+            File.WriteAllBytes(path, jpeg ? picture.EncodeToJPG(90) : picture.EncodeToPNG());
+            Log.Info("Screenshot written to " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot not written to {path}: {e.Message}");
         }
     }
 
@@ -96,19 +141,35 @@ public sealed class WindowHost
     bool wasMinimised;
     bool mouseDown;
 
+    /// <summary>Where the game's picture sits in the window (window pixels), largest fit keeping the game's shape.</summary>
+    static Rectangle Fit(int windowW, int windowH, int gameW, int gameH)
+    {
+        float scale = MathF.Min(windowW / (float)gameW, windowH / (float)gameH);
+        float w = gameW * scale, h = gameH * scale;
+        return new Rectangle(MathF.Floor((windowW - w) * 0.5f), MathF.Floor((windowH - h) * 0.5f), w, h);
+    }
+
+    /// <summary>A window point (pixels, top-left origin) as a game screen point (game pixels, bottom-left origin, y up).</summary>
+    public static Vector2 WindowToGame(Vector2 window, Rectangle picture, Vector2 gameSize)
+    {
+        float x = (window.X - picture.X) / picture.Width * gameSize.X;
+        float yDown = (window.Y - picture.Y) / picture.Height * gameSize.Y;
+        return new Vector2(x, gameSize.Y - yDown);
+    }
+
     void PollInput()
     {
         var input = engine.Input;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        input.ScreenSize = new Vector2(w, h);
+        letterbox = Fit(Math.Max(1, w), Math.Max(1, h), options.Width, options.Height);
+        input.ScreenSize = GameSize;
 
         bool focused = Raylib.IsWindowFocused();
         if (focused != wasFocused) { wasFocused = focused; engine.SetFocus(focused); }
         bool minimised = Raylib.IsWindowMinimized();
         if (minimised != wasMinimised) { wasMinimised = minimised; engine.SetPaused(minimised); }
 
-        var m = Raylib.GetMousePosition();
-        var p = new Vector2(m.X, h - m.Y);
+        var p = WindowToGame(Raylib.GetMousePosition(), letterbox, GameSize);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { input.Inject(0, p, TouchPhase.Began); mouseDown = true; }
         else if (mouseDown && Raylib.IsMouseButtonReleased(MouseButton.Left)) { input.Inject(0, p, TouchPhase.Ended); mouseDown = false; }
         else if (mouseDown && Raylib.GetMouseDelta() != Vector2.Zero) input.Inject(0, p, TouchPhase.Moved);
@@ -135,14 +196,18 @@ public sealed class WindowHost
         (KeyboardKey.X, Key.X), (KeyboardKey.Grave, Key.BackQuote),
     };
 
-    sealed class WindowRenderFrontend(WindowHost host) : IRenderFrontend
+    sealed class WindowRenderFrontend(WindowHost host, ScenePass scene) : IRenderFrontend
     {
         public bool CaptureThisFrame;
-        public Image? Captured;
+        public Texture2D? Captured;
 
         public void Render(GameEngine engine)
         {
-            Raylib.BeginDrawing();
+            // Cameras with their own targets first: Raylib cannot nest render targets.
+            try { scene.DrawOffscreen(engine); }
+            catch (Exception e) { Log.Exception(e); }
+
+            Raylib.BeginTextureMode(host.frame);
             Raylib.ClearBackground(new Raylib_cs.Color(142, 202, 230, 255));
             host.Draw?.Invoke(engine);
             var passes = engine.RenderPasses.Passes;
@@ -152,12 +217,34 @@ public sealed class WindowHost
                 catch (Exception e) { Log.Exception(e); }
             }
             engine.RunGuiPass();
-            Raylib.EndDrawing();
+            Raylib.EndTextureMode();
+
             if (CaptureThisFrame)
             {
-                // The back buffer was just presented; read the front one, which now holds this frame.
-                Captured = Raylib.LoadImageFromScreen();
+                // Read the finished frame from its own target: exact pixels, whatever the window and its buffers do.
+                var img = Raylib.LoadImageFromTexture(host.frame.Texture);
+                try
+                {
+                    var shot = new Texture2D(host.options.Width, host.options.Height, "Screenshot");
+                    unsafe { shot.CopyRowsStraight(new ReadOnlySpan<byte>(img.Data, host.options.Width * host.options.Height * 4)); }
+                    // Blending leaves alpha below 1 where translucent things were drawn; the window shows the frame opaque.
+                    var raw = shot.RawData;
+                    for (int i = 3; i < raw.Length; i += 4) raw[i] = 255;
+                    Captured = shot;
+                }
+                finally { Raylib.UnloadImage(img); }
             }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(BarColor);
+            var src = new Rectangle(0, 0, host.options.Width, -host.options.Height);
+            // Copied without blending: the frame's alpha is a by-product of drawing translucent things, not coverage.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(host.frame.Texture, src, host.letterbox, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Raylib.EndDrawing();
         }
     }
 }

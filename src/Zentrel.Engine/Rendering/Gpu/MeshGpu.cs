@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Zentrel.Engine;
+
+/// <summary>
+/// The GPU copy of a <see cref="Mesh"/>: one Raylib mesh per sub-mesh in Raylib's native heap, uploaded once per
+/// capacity and refreshed with UpdateMeshBuffer; capacity doubles when the mesh outgrows it. The triangle winding is
+/// flipped here, because OpenGL takes counter-clockwise triangles as front faces.
+/// </summary>
+internal sealed unsafe class MeshGpu : GpuResource
+{
+    Raylib_cs.Mesh[] parts = Array.Empty<Raylib_cs.Mesh>();
+    int[] vertexCapacity = Array.Empty<int>();
+    int[] indexCapacity = Array.Empty<int>();
+    int version = -1;
+
+    MeshGpu(Mesh owner) : base(owner) { }
+
+    /// <summary>Uploads the mesh if it changed and returns its GPU copy.</summary>
+    public static MeshGpu Sync(Mesh mesh)
+    {
+        var gpu = mesh.Gpu ??= new MeshGpu(mesh);
+        if (gpu.version != mesh.Version) gpu.Upload(mesh);
+        return gpu;
+    }
+
+    public int PartCount => parts.Length;
+
+    /// <summary>The Raylib mesh of one sub-mesh, with its triangle count set to what is in use.</summary>
+    public ref Raylib_cs.Mesh Part(int subMesh) => ref parts[subMesh];
+
+    void Upload(Mesh mesh)
+    {
+        version = mesh.Version;
+        int subs = mesh.SubMeshCount;
+        if (parts.Length != subs)
+        {
+            for (int i = subs; i < parts.Length; i++) Unload(i);
+            Array.Resize(ref parts, subs);
+            Array.Resize(ref vertexCapacity, subs);
+            Array.Resize(ref indexCapacity, subs);
+        }
+        int vc = mesh.VertexCount;
+        for (int s = 0; s < subs; s++)
+        {
+            var idx = mesh.GetIndexSpan(s);
+            if (vc == 0 || idx.Length == 0)
+            {
+                parts[s].TriangleCount = 0;
+                continue;
+            }
+            if (vc > vertexCapacity[s] || idx.Length > indexCapacity[s])
+            {
+                Unload(s);
+                int vcap = Math.Min(Mesh.MaxVertices, Math.Max(vc, Math.Max(64, vertexCapacity[s] * 2)));
+                int icap = Math.Max(idx.Length, Math.Max(96, indexCapacity[s] * 2));
+                icap += (3 - icap % 3) % 3;
+                var m = new Raylib_cs.Mesh(vcap, icap / 3);
+                m.AllocVertices();
+                m.AllocNormals();
+                m.AllocTexCoords();
+                m.AllocColors();
+                m.AllocIndices();
+                new Span<float>(m.Vertices, vcap * 3).Clear();
+                new Span<float>(m.Normals, vcap * 3).Clear();
+                new Span<float>(m.TexCoords, vcap * 2).Clear();
+                new Span<byte>(m.Colors, vcap * 4).Fill(255);
+                new Span<ushort>(m.Indices, icap).Clear();
+                Raylib.UploadMesh(ref m, true);
+                parts[s] = m;
+                vertexCapacity[s] = vcap;
+                indexCapacity[s] = icap;
+            }
+            Write(ref parts[s], mesh, idx);
+        }
+    }
+
+    static void Write(ref Raylib_cs.Mesh m, Mesh mesh, ReadOnlySpan<int> idx)
+    {
+        int vc = mesh.VertexCount;
+        var pos = new Span<float>(m.Vertices, vc * 3);
+        var src = mesh.VertexSpan;
+        for (int i = 0; i < vc; i++)
+        {
+            pos[i * 3] = src[i].X;
+            pos[i * 3 + 1] = src[i].Y;
+            pos[i * 3 + 2] = src[i].Z;
+        }
+        var nrm = new Span<float>(m.Normals, vc * 3);
+        var ns = mesh.NormalSpan;
+        for (int i = 0; i < vc; i++)
+        {
+            var n = ns.Length > 0 ? ns[i] : Vector3.UnitY;
+            nrm[i * 3] = n.X;
+            nrm[i * 3 + 1] = n.Y;
+            nrm[i * 3 + 2] = n.Z;
+        }
+        var uv = new Span<float>(m.TexCoords, vc * 2);
+        var us = mesh.UVSpan;
+        for (int i = 0; i < vc; i++)
+        {
+            var t = us.Length > 0 ? us[i] : Vector2.Zero;
+            uv[i * 2] = t.X;
+            uv[i * 2 + 1] = t.Y;
+        }
+        var col = new Span<byte>(m.Colors, vc * 4);
+        var cs = mesh.ColorSpan;
+        if (cs.Length > 0)
+        {
+            for (int i = 0; i < vc; i++)
+            {
+                var c = cs[i];
+                col[i * 4] = To8(c.R);
+                col[i * 4 + 1] = To8(c.G);
+                col[i * 4 + 2] = To8(c.B);
+                col[i * 4 + 3] = To8(c.A);
+            }
+        }
+        else col.Fill(255);
+        var ind = new Span<ushort>(m.Indices, idx.Length);
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            ind[i] = (ushort)idx[i];
+            ind[i + 1] = (ushort)idx[i + 2];
+            ind[i + 2] = (ushort)idx[i + 1];
+        }
+        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexVertices, m.Vertices, vc * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexTexCoords, m.TexCoords, vc * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexNormals, m.Normals, vc * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexColors, m.Colors, vc * 4, 0);
+        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexIndices, m.Indices, idx.Length * sizeof(ushort), 0);
+        m.TriangleCount = idx.Length / 3;
+    }
+
+    static byte To8(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    void Unload(int s)
+    {
+        if (s < parts.Length && parts[s].VaoId != 0)
+        {
+            Raylib.UnloadMesh(parts[s]);
+            parts[s] = default;
+        }
+        if (s < vertexCapacity.Length) { vertexCapacity[s] = 0; indexCapacity[s] = 0; }
+    }
+
+    public override void ReleaseNow()
+    {
+        for (int i = 0; i < parts.Length; i++) Unload(i);
+        version = -1;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Zentrel.Engine;
+
+/// <summary>
+/// What the scene pass of one engine draws: the enabled cameras, renderers, lights and particle systems, and the
+/// scene's light and sky settings. Components join it when enabled and leave it when disabled (main thread).
+/// </summary>
+public sealed class RenderWorld
+{
+    static readonly ConditionalWeakTable<GameEngine, RenderWorld> worlds = new();
+
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<Renderer> Renderers = new();
+    internal readonly List<Light> Lights = new();
+    internal readonly List<ParticleSystem> ParticleSystems = new();
+
+    /// <summary>The render world of <paramref name="engine"/> (made on first use).</summary>
+    public static RenderWorld For(GameEngine engine) => worlds.GetValue(engine, static _ => new RenderWorld());
+
+    /// <summary>The render world of the calling thread's engine.</summary>
+    public static RenderWorld Current => For(GameEngine.Current);
+
+    /// <summary>Ambient light, sky and shadow settings of the scene.</summary>
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>Enabled cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> ActiveCameras => Cameras;
+
+    /// <summary>Enabled lights.</summary>
+    public IReadOnlyList<Light> ActiveLights => Lights;
+
+    /// <summary>Enabled renderers.</summary>
+    public IReadOnlyList<Renderer> ActiveRenderers => Renderers;
+
+    /// <summary>Enabled particle systems.</summary>
+    public IReadOnlyList<ParticleSystem> ActiveParticleSystems => ParticleSystems;
+
+    internal static void AddUnique<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], item)) return;
+        list.Add(item);
+    }
+}
+
+/// <summary>Scene-wide light and sky values (the look of the whole picture).</summary>
+public sealed class RenderSettings
+{
+    /// <summary>The settings of the running engine's scene.</summary>
+    public static RenderSettings Active => RenderWorld.Current.Settings;
+
+    /// <summary>Ambient light from above (faces pointing up get this much).</summary>
+    public Color AmbientSky { get; set; } = Palette.AmbientSky;
+
+    /// <summary>Ambient light from below (faces pointing down get this much); sides get the mean.</summary>
+    public Color AmbientGround { get; set; } = Palette.AmbientGround;
+
+    /// <summary>Sets both ambient colours at once (a flat ambient light).</summary>
+    public Color AmbientLight
+    {
+        get => Color.Lerp(AmbientSky, AmbientGround, 0.5f);
+        set { AmbientSky = value; AmbientGround = value; }
+    }
+
+    /// <summary>Top colour of the sky gradient that cameras with <see cref="CameraClearFlags.Sky"/> draw.</summary>
+    public Color SkyTop { get; set; } = Palette.SkyTop;
+
+    /// <summary>Bottom colour of the sky gradient.</summary>
+    public Color SkyBottom { get; set; } = Palette.SkyBottom;
+
+    /// <summary>Height of the ground that blob shadows are laid on (world units).</summary>
+    public float ShadowPlaneHeight { get; set; }
+
+    /// <summary>Darkness of a blob shadow right under its object, 0 (none) to 1 (black).</summary>
+    public float ShadowStrength { get; set; } = 0.5f;
+
+    /// <summary>Colour of blob shadows (their darkness comes from <see cref="ShadowStrength"/>).</summary>
+    public Color ShadowColor { get; set; } = Palette.Shadow;
+
+    /// <summary>Height above the shadow plane at which a blob shadow has faded out (world units).</summary>
+    public float ShadowFadeHeight { get; set; } = 4f;
+
+    /// <summary>How far a blob shadow slides away from the main light per unit of height (0: straight below).</summary>
+    public float ShadowSlant { get; set; } = 0.35f;
+
+    internal static Vector3 ToVector3(Color c) => new(c.R, c.G, c.B);
+}

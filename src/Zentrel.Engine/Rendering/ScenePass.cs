@@ -1,0 +1,301 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Zentrel.Engine;
+
+/// <summary>
+/// Draws the 3D scene (render pass order 0): for each enabled camera, its sky, the opaque renderers, blob shadows,
+/// transparent renderers back to front, then particles. This is the render boundary: the world stays left-handed
+/// everywhere else; here the view is mirrored in z for OpenGL and <see cref="MeshGpu"/> flips the triangle winding.
+/// Window thread only.
+/// </summary>
+public sealed class ScenePass : IRenderPass
+{
+    [ThreadStatic] static ScenePass? active;
+
+    LitShader? shader;
+    TransparentItem[] transparent = new TransparentItem[64];
+    int transparentCount;
+    readonly List<Camera> screenCameras = new();
+    static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    struct TransparentItem
+    {
+        public MeshRenderer Renderer;
+        public int SubMesh;
+        public Material Material;
+        public float Distance;
+    }
+
+    public int Order => 0;
+
+    /// <summary>Frames drawn, triangles and draw calls of the last frame (for the benchmark and the debug console).</summary>
+    public int LastTriangles { get; private set; }
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>The pass the window of this thread uses (made when the window opens).</summary>
+    internal static ScenePass? Active => active;
+
+    internal void Open()
+    {
+        active = this;
+        shader = new LitShader();
+    }
+
+    internal void Close()
+    {
+        shader?.Unload();
+        shader = null;
+        if (active == this) active = null;
+    }
+
+    /// <summary>Draws the cameras that have a target texture; the window calls it before binding the screen target.</summary>
+    public void DrawOffscreen(GameEngine engine)
+    {
+        var cams = RenderWorld.For(engine).Cameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].TargetTexture != null) RenderToTarget(cams[i]);
+    }
+
+    /// <summary>Draws the screen cameras into the current target, in increasing depth.</summary>
+    public void Draw(GameEngine engine)
+    {
+        if (shader == null) return;
+        Gpu.Sweep();
+        var world = RenderWorld.For(engine);
+        screenCameras.Clear();
+        for (int i = 0; i < world.Cameras.Count; i++)
+            if (world.Cameras[i].TargetTexture == null) screenCameras.Add(world.Cameras[i]);
+        // Insertion sort keeps equal depths in enabling order and allocates nothing.
+        for (int i = 1; i < screenCameras.Count; i++)
+        {
+            var c = screenCameras[i];
+            int j = i - 1;
+            while (j >= 0 && screenCameras[j].Depth > c.Depth) { screenCameras[j + 1] = screenCameras[j]; j--; }
+            screenCameras[j + 1] = c;
+        }
+        LastTriangles = 0;
+        LastDrawCalls = 0;
+        for (int i = 0; i < screenCameras.Count; i++)
+            DrawCamera(screenCameras[i], world, screenCameras[i].PixelWidth, screenCameras[i].PixelHeight);
+    }
+
+    /// <summary>Renders one camera into its target now (or, headless, fills the target with the clear colour).</summary>
+    internal static void RenderCameraNow(Camera cam)
+    {
+        if (!Gpu.Available || active == null)
+        {
+            var c = cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor
+                : Color.Lerp(RenderWorld.For(cam.GameObject.Engine).Settings.SkyTop, RenderWorld.For(cam.GameObject.Engine).Settings.SkyBottom, 0.5f);
+            cam.TargetTexture!.HeadlessClear(c);
+            return;
+        }
+        active.RenderToTarget(cam);
+    }
+
+    void RenderToTarget(Camera cam)
+    {
+        if (shader == null) return;
+        var rt = RenderTextureGpu.Get(cam.TargetTexture!);
+        Raylib.BeginTextureMode(rt.Texture);
+        DrawCamera(cam, RenderWorld.For(cam.GameObject.Engine), cam.TargetTexture!.Width, cam.TargetTexture.Height);
+        Raylib.EndTextureMode();
+    }
+
+    void DrawCamera(Camera cam, RenderWorld world, int width, int height)
+    {
+        var settings = world.Settings;
+        Rlgl.DrawRenderBatchActive();
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Sky:
+                Raylib.ClearBackground(ToRl(settings.SkyBottom));
+                Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(settings.SkyTop), ToRl(settings.SkyBottom));
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                break;
+            case CameraClearFlags.DepthOnly:
+                Rlgl.DrawRenderBatchActive();
+                GlClear(GlDepthBufferBit);
+                break;
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        // The mirror turns the left-handed view into OpenGL's right-handed one; view * mirror * mirror * projection is
+        // the same clip transform, so the math above this line never sees the mirror.
+        var view = cam.WorldToCameraMatrix * MirrorZ;
+        var proj = MirrorZ * cam.ProjectionMatrix;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        shader!.SetScene(settings, world.Lights);
+        int mask = cam.CullingMask;
+        var camPos = cam.Transform.Position;
+        var camFwd = cam.Transform.Forward;
+        transparentCount = 0;
+
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer r) continue;
+            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            var mesh = r.Filter?.SharedMesh;
+            var mats = r.SharedMaterials;
+            if (mesh == null || mesh.VertexCount == 0 || mats.Length == 0) continue;
+            int subs = mesh.SubMeshCount;
+            for (int s = 0; s < subs; s++)
+            {
+                var m = mats[Math.Min(s, mats.Length - 1)];
+                if (m == null) continue;
+                if (m.IsTransparent)
+                {
+                    if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
+                    var center = r.Bounds.Center;
+                    transparent[transparentCount++] = new TransparentItem { Renderer = r, SubMesh = s, Material = m, Distance = Vector3.Dot(center - camPos, camFwd) - m.RenderQueueOffset * 1e-3f };
+                    continue;
+                }
+                DrawPart(r, mesh, s, m);
+            }
+        }
+
+        DrawBlobShadows(world, mask);
+
+        if (transparentCount > 1)
+            transparent.AsSpan(0, transparentCount).Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        if (transparentCount > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparentCount; i++)
+            {
+                ref var t = ref transparent[i];
+                var mesh = t.Renderer.Filter?.SharedMesh;
+                if (mesh == null) continue;
+                if (t.Material.RenderMode == RenderMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+                DrawPart(t.Renderer, mesh, t.SubMesh, t.Material);
+                if (t.Material.RenderMode == RenderMode.Additive) Raylib.EndBlendMode();
+                t.Renderer = null!;
+                t.Material = null!;
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        ParticleDrawing.Draw(world, cam, mask);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    void DrawPart(MeshRenderer r, Mesh mesh, int subMesh, Material m)
+    {
+        var gpu = MeshGpu.Sync(mesh);
+        if (subMesh >= gpu.PartCount) return;
+        ref var part = ref gpu.Part(subMesh);
+        if (part.TriangleCount == 0 || part.VaoId == 0) return;
+        shader!.SetMaterial(m, m.MainTexture);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(part, shader.Material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        LastTriangles += part.TriangleCount;
+        LastDrawCalls++;
+    }
+
+    void DrawBlobShadows(RenderWorld world, int mask)
+    {
+        var settings = world.Settings;
+        if (settings.ShadowStrength <= 0) return;
+        Vector3 slide = Vector3.Zero;
+        for (int i = 0; i < world.Lights.Count; i++)
+        {
+            if (!world.Lights[i].Shadows) continue;
+            var d = world.Lights[i].Direction;
+            if (d.Y < -0.05f) slide = new Vector3(d.X, 0, d.Z) / -d.Y * settings.ShadowSlant;
+            break;
+        }
+        var tex = ProceduralSprites.ShadowBlob.GetGpuTexture();
+        float plane = settings.ShadowPlaneHeight + 0.012f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawQuads);
+        Rlgl.SetTexture(tex.Id);
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows) continue;
+            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            if (r is MeshRenderer mr && (mr.Filter?.SharedMesh == null || mr.Filter.SharedMesh.VertexCount == 0)) continue;
+            var wb = r.Bounds;
+            if (wb.Size.Y < 0.05f) continue; // flat things (ground, lines, decals) cast none
+            float height = wb.Min.Y - settings.ShadowPlaneHeight;
+            if (height < -0.05f) continue;
+            float fade = 1f - Math.Clamp(height / settings.ShadowFadeHeight, 0f, 1f);
+            if (fade <= 0.01f) continue;
+
+            // The footprint follows the object's own yaw, so a turned car keeps a car-shaped shadow.
+            var t = r.Transform;
+            Vector3 right = t.Right, fwd = t.Forward;
+            right.Y = 0; fwd.Y = 0;
+            Vector2 size;
+            Vector3 center;
+            if (r.ShadowSize.HasValue) { size = r.ShadowSize.Value; center = wb.Center; }
+            else if (r is MeshRenderer m2 && right.LengthSquared() > 1e-4f && fwd.LengthSquared() > 1e-4f)
+            {
+                var lb = m2.Filter!.SharedMesh!.Bounds;
+                var ls = t.LossyScale;
+                size = new Vector2(lb.Size.X * MathF.Abs(ls.X), lb.Size.Z * MathF.Abs(ls.Z));
+                center = t.TransformPoint(lb.Center);
+            }
+            else { size = new Vector2(wb.Size.X, wb.Size.Z); center = wb.Center; right = Vector3.UnitX; fwd = Vector3.UnitZ; }
+            if (right.LengthSquared() < 1e-4f || fwd.LengthSquared() < 1e-4f) { right = Vector3.UnitX; fwd = Vector3.UnitZ; }
+            right = Vector3.Normalize(right);
+            fwd = Vector3.Normalize(fwd);
+            float grow = 1.2f + height * 0.15f;
+            var hx = right * (size.X * 0.5f * grow + 0.08f);
+            var hz = fwd * (size.Y * 0.5f * grow + 0.08f);
+            var c = new Vector3(center.X, plane, center.Z) + slide * (height + wb.Size.Y * 0.5f);
+            byte a = (byte)Math.Clamp((int)(settings.ShadowStrength * fade * 255f), 0, 255);
+            var sc = settings.ShadowColor;
+            Rlgl.Color4ub((byte)(sc.R * 255), (byte)(sc.G * 255), (byte)(sc.B * 255), a);
+            Quad(c - hx - hz, c + hx - hz, c + hx + hz, c - hx + hz);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    internal static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    internal const int DrawQuads = 0x0007;
+    const uint GlDepthBufferBit = 0x00000100;
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    static extern void GlClear(uint mask);
+
+    internal static Raylib_cs.Color ToRl(Color c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Zentrel.Engine;
+
+namespace Zentrel.Engine.Tests.Rendering;
+
+public class MeshBuilderTests
+{
+    public static TheoryData<string> Solids => new() { "box", "bevelled", "cylinder", "cone", "sphere", "mirrored" };
+
+    static (MeshBuilder, Vector3 centre) Build(string kind)
+    {
+        var b = new MeshBuilder();
+        var c = new Vector3(1, 2, 3);
+        switch (kind)
+        {
+            case "box": b.Box(c, new Vector3(2, 1, 3), Color.White); break;
+            case "bevelled": b.BeveledBox(c, new Vector3(2, 1, 3), 0.2f, Color.White); break;
+            case "cylinder": b.Cylinder(c - new Vector3(0, 0.5f, 0), 0.7f, 1f, 9, Color.White); break;
+            case "cone": b.Cone(c - new Vector3(0, 0.5f, 0), 0.7f, 1f, 7, Color.White); break;
+            case "sphere": b.Sphere(c, 0.8f, 8, 5, Color.White); break;
+            case "mirrored":
+                b.Transform = Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(c);
+                b.BeveledBox(Vector3.Zero, new Vector3(1, 1, 2), 0.1f, Color.White);
+                break;
+        }
+        return (b, c);
+    }
+
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void Convex_solids_face_outward_with_flat_normals_matching_their_winding(string kind)
+    {
+        var (b, centre) = Build(kind);
+        var mesh = b.ToMesh();
+        var v = mesh.VertexSpan;
+        var n = mesh.NormalSpan;
+        var idx = mesh.GetIndexSpan();
+        Assert.True(idx.Length >= 12);
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            var face = Vector3.Normalize(Mesh.FaceNormalUnnormalised(v[idx[i]], v[idx[i + 1]], v[idx[i + 2]]));
+            var mid = (v[idx[i]] + v[idx[i + 1]] + v[idx[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, mid - centre) > 0, $"{kind}: triangle {i / 3} faces inward");
+            for (int k = 0; k < 3; k++) Assert.True(Vector3.Distance(n[idx[i + k]], face) < 1e-4f, $"{kind}: normal is not the face's");
+        }
+    }
+
+    [Fact]
+    public void An_L_shaped_extrusion_caps_its_concave_outline_exactly()
+    {
+        var outline = new[] { new Vector2(0, 0), new Vector2(3, 0), new Vector2(3, 1), new Vector2(1, 1), new Vector2(1, 3), new Vector2(0, 3) };
+        foreach (var ring in new[] { outline, outline.Reverse().ToArray() })
+        {
+            var mesh = new MeshBuilder().Extrude(ring, 0, 0.5f, Color.White).ToMesh();
+            var v = mesh.VertexSpan;
+            var idx = mesh.GetIndexSpan();
+            float topArea = 0;
+            for (int i = 0; i < idx.Length; i += 3)
+            {
+                var nrm = Mesh.FaceNormalUnnormalised(v[idx[i]], v[idx[i + 1]], v[idx[i + 2]]);
+                if (v[idx[i]].Y > 0.49f && v[idx[i + 1]].Y > 0.49f && v[idx[i + 2]].Y > 0.49f)
+                {
+                    Assert.True(nrm.Y > 0, "a top triangle faces down");
+                    topArea += nrm.Length() * 0.5f;
+                }
+            }
+            Assert.Equal(5f, topArea, 3);
+        }
+    }
+
+    [Fact]
+    public void Parts_keep_their_colours_and_sub_meshes()
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, Vector3.One, Palette.Red);
+        b.SubMesh = 1;
+        b.At(new Vector3(0, 1, 0)).Sphere(Vector3.Zero, 0.3f, 6, 4, Palette.Glass);
+        var mesh = b.ToMesh("Car");
+        Assert.Equal(2, mesh.SubMeshCount);
+        Assert.Equal(36, mesh.GetIndexSpan(0).Length);
+        var c = mesh.ColorSpan;
+        Assert.Equal(Palette.Red, c[mesh.GetIndexSpan(0)[0]]);
+        Assert.Equal(Palette.Glass, c[mesh.GetIndexSpan(1)[0]]);
+        Assert.True(mesh.Bounds.Max.Y > 1.25f);
+    }
+}

@@ -17,7 +17,7 @@ internal sealed class UIRenderPass : IRenderPass
 
     struct GpuTexture
     {
-        public Texture2D Texture;
+        public Raylib_cs.Texture2D Texture;
         public int Version;
     }
 

@@ -70,7 +70,7 @@ public static class RecordLinks
         {
             try
             {
-                return new LevelDatabaseCatalogue(LevelDatabase.Load(engine.Assets));
+                return new DatabaseRecordCatalogue(LevelDatabase.Load(engine.Assets));
             }
             catch (AssetException e)
             {
@@ -96,15 +96,6 @@ public static class RecordLinks
             outletOverride = outlet;
         }
     }
-}
-
-/// <summary>The catalogues of a level database.</summary>
-public sealed class LevelDatabaseCatalogue(LevelDatabase database) : IRecordCatalogue
-{
-    public int PlayerCarCount => database.PlayerCarCount;
-    public int GetPlayerCarId(int index) => database.GetPlayerCarFromIndex(index).Id;
-    public int ParkingSpaceCount => database.ParkingSpaceCount;
-    public int GetParkingSpaceId(int index) => database.GetParkingSpaceFromIndex(index).Id;
 }
 
 /// <summary>No cars and no skins: every range query answers nothing until a real catalogue is linked.</summary>

@@ -33,7 +33,21 @@ public sealed class RecordLinksTests
     }
 
     [Fact]
-    public void WithoutAnOverrideTheRecordUsesTheShippedCatalogue()
+    public void WithoutAnyCatalogueLinkedTheRecordLoadsTheShippedOne()
+    {
+        var linked = RecordLinks.DefaultCatalogue; // the level flow links its database process-wide
+        RecordLinks.DefaultCatalogue = null;
+        try
+        {
+            ReadsTheShippedCatalogue();
+        }
+        finally
+        {
+            RecordLinks.DefaultCatalogue = linked;
+        }
+    }
+
+    static void ReadsTheShippedCatalogue()
     {
         using var host = new HeadlessHost();
         var database = LevelDatabase.Load(host.Engine.Assets);

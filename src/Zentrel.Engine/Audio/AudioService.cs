@@ -15,8 +15,10 @@ public sealed class AudioService : IDisposable
     sealed class Entry
     {
         public required string Name;
-        public Func<AudioClip>? Recipe;
         public AudioClip? Clip;
+
+        // Built at most once, on whichever thread asks first: the background warm-up or a play on the main thread.
+        public Lazy<AudioClip?>? Recipe;
         public int Plays;
     }
 
@@ -86,7 +88,15 @@ public sealed class AudioService : IDisposable
     {
         var e = GetOrAdd(name);
         e.Clip = null;
-        e.Recipe = recipe;
+        e.Recipe = new Lazy<AudioClip?>(() =>
+        {
+            try { return recipe(); }
+            catch (Exception ex)
+            {
+                Log.Error($"Audio: the clip '{name}' could not be made: {ex.Message}");
+                return null;
+            }
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>Whether a clip of that name is registered.</summary>
@@ -246,6 +256,7 @@ public sealed class AudioService : IDisposable
             return;
         }
         device.SetMaster(master);
+        WarmUpInBackground();
         if (music != null && Build(music) is { } clip) device.StartMusic(clip, musicLoop, EffectiveMusicVolume());
     }
 
@@ -271,13 +282,23 @@ public sealed class AudioService : IDisposable
     AudioClip? Build(Entry e)
     {
         if (e.Clip != null || e.Recipe == null) return e.Clip;
-        try { e.Clip = e.Recipe(); }
-        catch (Exception ex)
-        {
-            Log.Error($"Audio: the clip '{e.Name}' could not be made: {ex.Message}");
-            e.Recipe = null;
-        }
+        e.Clip = e.Recipe.Value;
+        if (e.Clip == null) e.Recipe = null;
         return e.Clip;
+    }
+
+    // Synthesising every clip takes a few hundred milliseconds (a music track about 90 ms); doing it on a worker
+    // once the device is open keeps the first plays from stalling frames. Only the pure recipes run there.
+    void WarmUpInBackground()
+    {
+        var pending = new List<Lazy<AudioClip?>>();
+        foreach (var e in clips.Values)
+            if (e.Clip == null && e.Recipe != null) pending.Add(e.Recipe);
+        if (pending.Count == 0) return;
+        Task.Run(() =>
+        {
+            foreach (var lazy in pending) _ = lazy.Value;
+        });
     }
 
     float EffectiveMusicVolume() => musicMuted ? 0f : musicVolume * musicTrackVolume;

@@ -171,7 +171,12 @@ public sealed class Localization
             var code = name[(Folder.Length + 1)..];
             try
             {
-                var table = assets.Load<LanguageTable>(name);
+                // Read past the asset cache so Reload sees edited tables.
+                var path = assets.PathOf(name);
+                string text;
+                try { text = File.ReadAllText(path); }
+                catch (IOException e) { throw new AssetException(Folder + "/" + code + ".json", "", "the file cannot be read: " + e.Message, e); }
+                var table = AssetStore.Parse<LanguageTable>(text, Folder + "/" + code + ".json");
                 if (table.Language != code)
                 {
                     Log.Error($"{Folder}/{code}.json: field 'language': says '{table.Language}' but the file is named '{code}'; table skipped");

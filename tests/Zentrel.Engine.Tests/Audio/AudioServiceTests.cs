@@ -147,8 +147,17 @@ public class AudioServiceTests
     {
         var audio = new AudioService();
         audio.Register("Broken", () => throw new InvalidOperationException("bad recipe"));
-        Assert.Null(audio.GetClip("Broken"));
-        Assert.Null(audio.GetClip("Broken"));
+        var errors = new List<string>();
+        int thread = Environment.CurrentManagedThreadId;
+        void Capture(LogType t, string m, string _) { if (t == LogType.Error && Environment.CurrentManagedThreadId == thread) errors.Add(m); }
+        Log.MessageLogged += Capture;
+        try
+        {
+            Assert.Null(audio.GetClip("Broken"));
+            Assert.Null(audio.GetClip("Broken"));
+        }
+        finally { Log.MessageLogged -= Capture; }
+        Assert.Contains("'Broken'", Assert.Single(errors));
     }
 
     [Fact]

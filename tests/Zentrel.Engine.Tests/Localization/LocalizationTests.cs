@@ -175,6 +175,17 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void Reload_SeesEditedTables_AndKeepsTheLanguage()
+    {
+        var loc = f.Make("zh_CN");
+        Assert.Equal("你好", loc.Get("Hello"));
+        f.Write("zh-Hans", "Chinese (Simplified)", """{ "Hello": "您好" }""");
+        loc.Reload();
+        Assert.Equal("zh-Hans", loc.CurrentLanguage);
+        Assert.Equal("您好", loc.Get("Hello"));
+    }
+
+    [Fact]
     public void WithoutTables_TermsShowAsTheyAre()
     {
         Directory.Delete(Path.Combine(f.Folder, "localization"), true);

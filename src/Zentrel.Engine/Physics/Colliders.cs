@@ -62,8 +62,8 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract bool BuildShapes(Vector3 bodyPosition, Quaternion bodyRotation);
 
-    /// <summary>Moves already built shapes to a new pose relative to the body (compound colliders whose child moved).</summary>
-    internal virtual void PlaceShapes(Vector3 bodyPosition, Quaternion bodyRotation) => BuildShapes(bodyPosition, bodyRotation);
+    /// <summary>Whether the shapes built for this body pose would differ from the ones in place (scale or placement on the body changed).</summary>
+    internal virtual bool NeedsRebuild(Vector3 bodyPosition, Quaternion bodyRotation) => Abs(Transform.LossyScale) != BuiltScale;
 
     /// <summary>Mesh colliders are always static bodies of their own.</summary>
     internal virtual bool AlwaysStatic => false;
@@ -102,19 +102,21 @@ public sealed class BoxCollider : Collider
         Shapes.Clear();
         var box = new BoxShape(s.X, s.Y, s.Z);
         Relative(bodyPosition, bodyRotation, out var offset, out var rotation);
+        builtOffset = offset;
+        builtRotation = rotation;
         Shapes.Add(new ColliderShape(this, box, offset, rotation));
         return true;
     }
 
-    internal override void PlaceShapes(Vector3 bodyPosition, Quaternion bodyRotation)
+    Vector3 builtOffset;
+    Quaternion builtRotation = Quaternion.Identity;
+
+    internal override bool NeedsRebuild(Vector3 bodyPosition, Quaternion bodyRotation)
     {
-        if (Shapes.Count != 1 || Shapes[0] is not ColliderShape shape || BuiltScale != Abs(Transform.LossyScale))
-        {
-            BuildShapes(bodyPosition, bodyRotation);
-            return;
-        }
+        if (Abs(Transform.LossyScale) != BuiltScale) return true;
         Relative(bodyPosition, bodyRotation, out var offset, out var rotation);
-        shape.Place(offset, rotation);
+        // Moving the body moves its children's transforms too; only a change of place on the body matters.
+        return Vector3.DistanceSquared(offset, builtOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(rotation, builtRotation)) < 1 - 1e-7f;
     }
 
     void Relative(Vector3 bodyPosition, Quaternion bodyRotation, out Vector3 offset, out Quaternion rotation)
@@ -303,12 +305,6 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
         : base(shape, PhysicsWorld.ToJ(offset), PhysicsWorld.ToMatrix(rotation)) => Owner = owner;
 
     public Collider Owner { get; }
-
-    public void Place(Vector3 offset, Quaternion rotation)
-    {
-        Translation = PhysicsWorld.ToJ(offset);
-        Transformation = PhysicsWorld.ToMatrix(rotation);
-    }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>

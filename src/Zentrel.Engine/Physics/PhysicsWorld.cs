@@ -350,10 +350,10 @@ public sealed partial class PhysicsWorld : IDisposable
             var ct = c.Transform;
             if (ct.Version == c.SyncedVersion) continue;
             c.SyncedVersion = ct.Version;
-            if (ct == rtr && Collider.Abs(ct.LossyScale) == c.BuiltScale) continue;
             // Relative pose from the transforms, so a body that also moved this frame is measured where it is going.
             var bodyPos = rtr.Position;
             var bodyRot = rtr.Rotation;
+            if (!c.NeedsRebuild(bodyPos, bodyRot)) continue;
             for (int s = 0; s < c.Shapes.Count; s++) e.Body.RemoveShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
             if (c.BuildShapes(bodyPos, bodyRot))
                 for (int s = 0; s < c.Shapes.Count; s++) e.Body.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);

@@ -130,6 +130,23 @@ public sealed class TriggerAndQueryTests : PhysicsTest
     }
 
     [Fact]
+    public void ChildColliderMovedOnItsBody_IsFoundAtItsNewPlace()
+    {
+        var car = Car("car", Vector3.Zero, Vector3.Zero);
+        var model = car.Body.Transform.GetChild(0);
+        var down = -Vector3.UnitY;
+        Host.Frames(2);
+        Assert.True(Zentrel.Engine.Physics.Raycast(new Vector3(0, 5, 0), down, out var hit));
+        Assert.Same(car.Body, hit.Rigidbody);
+
+        model.LocalPosition = new Vector3(5, 0, 0);
+        Host.Frames(2);
+        Assert.False(Zentrel.Engine.Physics.Raycast(new Vector3(0, 5, 0), down, out _));
+        Assert.True(Zentrel.Engine.Physics.Raycast(new Vector3(5, 5, 0), down, out hit));
+        Assert.Equal(4, hit.Distance, 3);
+    }
+
+    [Fact]
     public void MeshRaycast_HitsTheFrontOnly_AndRejectsBrokenMeshes()
     {
         var ground = Ground(10);

@@ -10,6 +10,7 @@ namespace Zentrel.Bench;
 /// nothing with so few components (see <see cref="FrameBenchmarks"/>).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
 public class PhysicsBenchmarks
 {

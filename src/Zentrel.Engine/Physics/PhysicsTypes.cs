@@ -19,11 +19,23 @@ public readonly struct Ray
     /// <summary>The point <paramref name="distance"/> units along the ray.</summary>
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 
+    /// <summary>Where the ray meets the horizontal plane y = <paramref name="height"/> (not behind the origin, not parallel).</summary>
+    public bool IntersectHorizontalPlane(float height, out Vector3 point, out float distance)
+    {
+        point = default;
+        distance = 0;
+        if (MathF.Abs(Direction.Y) < 1e-9f) return false;
+        distance = (height - Origin.Y) / Direction.Y;
+        if (distance < 0) return false;
+        point = GetPoint(distance);
+        return true;
+    }
+
     public override string ToString() => $"Ray({Origin} → {Direction})";
 }
 
-/// <summary>An axis-aligned box in world space.</summary>
-public struct Bounds
+/// <summary>An axis-aligned box (world space unless said otherwise).</summary>
+public struct Bounds : IEquatable<Bounds>
 {
     public Bounds(Vector3 center, Vector3 size)
     {
@@ -57,6 +69,32 @@ public struct Bounds
         Center = (min + max) * 0.5f;
         Size = max - min;
     }
+
+    /// <summary>Grows the box to take in <paramref name="other"/>.</summary>
+    public void Encapsulate(Bounds other)
+    {
+        Encapsulate(other.Min);
+        Encapsulate(other.Max);
+    }
+
+    /// <summary>The axis-aligned box around this box carried through <paramref name="m"/> (row-vector layout).</summary>
+    public readonly Bounds Transformed(Matrix4x4 m)
+    {
+        var c = Vector3.Transform(Center, m);
+        var x = Extents;
+        // Absolute rotation-scale rows give the new extents without visiting the eight corners.
+        var e = new Vector3(
+            MathF.Abs(m.M11) * x.X + MathF.Abs(m.M21) * x.Y + MathF.Abs(m.M31) * x.Z,
+            MathF.Abs(m.M12) * x.X + MathF.Abs(m.M22) * x.Y + MathF.Abs(m.M32) * x.Z,
+            MathF.Abs(m.M13) * x.X + MathF.Abs(m.M23) * x.Y + MathF.Abs(m.M33) * x.Z);
+        return new Bounds(c, e * 2f);
+    }
+
+    public readonly bool Equals(Bounds other) => Center == other.Center && Size == other.Size;
+    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Size);
+    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
 
     public override readonly string ToString() => $"Bounds(center {Center}, size {Size})";
 }

@@ -85,6 +85,7 @@ public sealed class Localization
     public bool TryGet(string term, out string text)
     {
         EnsureLoaded();
+        if (term == null) { text = ""; return false; }
         if (tables.TryGetValue(current, out var t) && t.Terms.TryGetValue(term, out var s)) { text = s; return true; }
         if (tables.TryGetValue(FallbackLanguage, out var en) && en.Terms.TryGetValue(term, out s)) { text = s; return true; }
         text = "";
@@ -138,9 +139,13 @@ public sealed class Localization
         return code == null ? Array.Empty<string>() : tables[code].Terms.Keys;
     }
 
-    /// <summary>Reads the tables again (content tools, tests); keeps the current language when it still exists.</summary>
+    /// <summary>
+    /// Reads the tables again (content tools, tests), clearing the asset store's cache to do so; keeps the current
+    /// language when it still exists.
+    /// </summary>
     public void Reload()
     {
+        assets.ClearCache();
         loaded = false;
         tables.Clear();
         languages.Clear();
@@ -171,12 +176,7 @@ public sealed class Localization
             var code = name[(Folder.Length + 1)..];
             try
             {
-                // Read past the asset cache so Reload sees edited tables.
-                var path = assets.PathOf(name);
-                string text;
-                try { text = File.ReadAllText(path); }
-                catch (IOException e) { throw new AssetException(Folder + "/" + code + ".json", "", "the file cannot be read: " + e.Message, e); }
-                var table = AssetStore.Parse<LanguageTable>(text, Folder + "/" + code + ".json");
+                var table = assets.Load<LanguageTable>(name);
                 if (table.Language != code)
                 {
                     Log.Error($"{Folder}/{code}.json: field 'language': says '{table.Language}' but the file is named '{code}'; table skipped");

@@ -108,7 +108,7 @@ public sealed class SongBuilder
         switch (drum)
         {
             case Drum.HiHat or Drum.OpenHat or Drum.Shaker: synth.HighPass(part, 6000); break;
-            case Drum.Snare or Drum.Clap: synth.HighPass(part, 180); break;
+            case Drum.Snare or Drum.Clap: synth.BandPass(part, 180, 7000); break;
         }
         SoundSynth.Mix(master, part);
         return this;

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Zentrel.Engine.UI;
+
+namespace Zentrel.Engine.Tests.UI;
+
+public class InputFieldTests
+{
+    sealed class Fixture : IDisposable
+    {
+        public readonly UiFixture Ui = new();
+        public readonly InputField Field;
+        public readonly List<string> Changes = new();
+        public readonly List<string> Ends = new();
+
+        public Fixture()
+        {
+            Field = UIFactory.CreateInputField("name", Ui.Root, null, new Vector2(700, 100), 48, "姓名", new Vector2(0, 0));
+            Field.OnValueChanged.AddListener(Changes.Add);
+            Field.OnEndEdit.AddListener(Ends.Add);
+            Ui.Host.Frames();
+        }
+
+        public void Type(string text)
+        {
+            Ui.Engine.Input.InjectText(text);
+            Ui.Host.Frames();
+        }
+
+        public void Press(Key key, bool withControl = false)
+        {
+            var input = Ui.Engine.Input;
+            if (withControl) input.InjectKey(Key.Control, true);
+            input.InjectKey(key, true);
+            Ui.Host.Frames();
+            input.InjectKey(key, false);
+            if (withControl) input.InjectKey(Key.Control, false);
+            Ui.Host.Frames();
+        }
+
+        public void Dispose() => Ui.Dispose();
+    }
+
+    [Fact]
+    public void Typing_Chinese_after_a_tap_fills_the_field_and_its_text()
+    {
+        using var f = new Fixture();
+        f.Type("张"); // not focused yet: ignored
+        Assert.Equal("", f.Field.Value);
+        f.Ui.Tap(540, 960);
+        Assert.True(f.Field.IsFocused);
+        f.Type("张伟");
+        f.Type("abc");
+        Assert.Equal("张伟abc", f.Field.Value);
+        Assert.Equal("张伟abc", f.Field.TextComponent!.Value);
+        Assert.False(f.Field.Placeholder!.Enabled);
+        Assert.Equal(new[] { "张伟", "张伟abc" }, f.Changes);
+        Assert.Equal(5, f.Field.CaretIndex);
+    }
+
+    [Fact]
+    public void Keys_edit_at_the_caret()
+    {
+        using var f = new Fixture();
+        f.Field.Focus();
+        f.Type("王小明");
+        f.Press(Key.Backspace);
+        Assert.Equal("王小", f.Field.Value);
+        f.Press(Key.Home);
+        f.Type("老");
+        Assert.Equal("老王小", f.Field.Value);
+        f.Press(Key.Right);
+        f.Press(Key.Delete);
+        Assert.Equal("老王", f.Field.Value);
+        f.Press(Key.Enter);
+        Assert.False(f.Field.IsFocused);
+        Assert.Equal(new[] { "老王" }, f.Ends);
+    }
+
+    [Theory]
+    [InlineData(ContentType.Standard, 0, "李四 Li", "李四 Li")]
+    [InlineData(ContentType.Standard, 3, "李四五六", "李四五")]
+    [InlineData(ContentType.Digits, 0, "1a2b3", "123")]
+    [InlineData(ContentType.IntegerNumber, 0, "-12-3", "-123")]
+    [InlineData(ContentType.DecimalNumber, 0, "1.2.5x", "1.25")]
+    [InlineData(ContentType.Alphanumeric, 0, "ab 张1", "ab1")]
+    [InlineData(ContentType.Standard, 0, "a\nb\tc", "abc")]
+    public void Content_type_and_limit_filter_what_is_typed(ContentType type, int limit, string typed, string expected)
+    {
+        using var f = new Fixture();
+        f.Field.ContentType = type;
+        f.Field.CharacterLimit = limit;
+        f.Field.Focus();
+        f.Type(typed);
+        Assert.Equal(expected, f.Field.Value);
+    }
+
+    [Fact]
+    public void Pasting_inserts_the_clipboard_within_the_limit()
+    {
+        using var f = new Fixture();
+        f.Field.CharacterLimit = 18;
+        f.Field.CharacterValidator = cp => cp is >= '0' and <= '9' or 'X';
+        f.Field.Focus();
+        UIClipboard.SetText("11010519491231002X and more");
+        f.Press(Key.V, withControl: true);
+        Assert.Equal("11010519491231002X", f.Field.Value);
+    }
+
+    [Fact]
+    public void A_tap_elsewhere_ends_the_edit()
+    {
+        using var f = new Fixture();
+        f.Ui.Tap(540, 960);
+        f.Type("名字");
+        f.Ui.Tap(100, 100);
+        Assert.False(f.Field.IsFocused);
+        Assert.Equal(new[] { "名字" }, f.Ends);
+    }
+
+    [Fact]
+    public void A_password_shows_dots()
+    {
+        using var f = new Fixture();
+        f.Field.ContentType = ContentType.Password;
+        f.Field.Focus();
+        f.Type("ab1");
+        Assert.Equal("•••", f.Field.TextComponent!.Value);
+        Assert.Equal("ab1", f.Field.Value);
+    }
+}
+
+public class ToggleTests
+{
+    [Fact]
+    public void A_click_flips_the_toggle_and_its_check_mark()
+    {
+        using var ui = new UiFixture();
+        var toggle = UIFactory.CreateToggle("t", ui.Root, null, null, new Vector2(100, 100), isOn: true);
+        var seen = new List<bool>();
+        toggle.OnValueChanged.AddListener(seen.Add);
+        ui.Host.Frames();
+        ui.Tap(540, 960);
+        Assert.False(toggle.IsOn);
+        Assert.False(toggle.Graphic!.Enabled);
+        ui.Tap(540, 960);
+        Assert.True(toggle.IsOn);
+        Assert.Equal(new[] { false, true }, seen);
+        toggle.SetIsOnWithoutNotify(false);
+        Assert.Equal(2, seen.Count);
+    }
+
+    [Fact]
+    public void A_group_keeps_one_toggle_on()
+    {
+        using var ui = new UiFixture();
+        var group = ui.Root.GameObject.AddComponent<ToggleGroup>();
+        var a = UIFactory.CreateToggle("a", ui.Root, null, null, new Vector2(100, 100), true, new Vector2(-200, 0));
+        var b = UIFactory.CreateToggle("b", ui.Root, null, null, new Vector2(100, 100), false, new Vector2(200, 0));
+        a.Group = group;
+        b.Group = group;
+        ui.Host.Frames();
+        ui.Tap(740, 960);
+        Assert.True(b.IsOn);
+        Assert.False(a.IsOn);
+        ui.Tap(740, 960); // the one that is on stays on
+        Assert.True(b.IsOn);
+    }
+}

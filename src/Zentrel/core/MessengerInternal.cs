@@ -25,7 +25,13 @@ public static class MessengerInternal
 {
     [ThreadStatic] static Dictionary<string, Delegate?>? table;
 
+    // The last snapshot handed out per event, reused until the event's listeners change, so a broadcast allocates
+    // nothing once warm. A snapshot is never changed after it is made: a broadcast under way keeps its own.
+    [ThreadStatic] static Dictionary<string, Array>? snapshotCache;
+
     static Dictionary<string, Delegate?> eventTable => table ??= new Dictionary<string, Delegate?>(StringComparer.Ordinal);
+
+    static Dictionary<string, Array> snapshots => snapshotCache ??= new Dictionary<string, Array>(StringComparer.Ordinal);
 
     /// <summary>Mode of every broadcast that names none.</summary>
     public static readonly MessengerMode DEFAULT_MODE = MessengerMode.DONT_REQUIRE_LISTENER;
@@ -41,6 +47,7 @@ public static class MessengerInternal
     {
         OnListenerAdding(eventType, callback);
         eventTable[eventType] = Delegate.Combine(eventTable[eventType], callback);
+        snapshots.Remove(eventType);
     }
 
     /// <summary>Removes the last occurrence of <paramref name="handler"/>; the entry goes when its last listener does.</summary>
@@ -48,20 +55,24 @@ public static class MessengerInternal
     {
         OnListenerRemoving(eventType, handler);
         eventTable[eventType] = Delegate.Remove(eventTable[eventType], handler);
+        snapshots.Remove(eventType);
         OnListenerRemoved(eventType);
     }
 
     /// <summary>
     /// A snapshot of the event's listeners as <typeparamref name="T"/>: later adds and removes do not change it.
     /// Empty when the event has no entry; raises the signature <see cref="BroadcastException"/> when they are of another type.
+    /// The array is shared with later broadcasts until the listeners change: read it, never write it.
     /// </summary>
     public static T[] GetInvocationList<T>(string eventType) where T : Delegate
     {
         if (!eventTable.TryGetValue(eventType, out var d) || d == null) return Array.Empty<T>();
+        if (snapshots.TryGetValue(eventType, out var cached) && cached is T[] ready) return ready;
         var members = d.GetInvocationList();
         var result = new T[members.Length];
         for (int i = 0; i < members.Length; i++)
             result[i] = members[i] as T ?? throw CreateBroadcastSignatureException(eventType);
+        snapshots[eventType] = result;
         return result;
     }
 

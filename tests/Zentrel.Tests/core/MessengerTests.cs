@@ -155,4 +155,19 @@ public class MessengerTests
         Messenger.Broadcast(e3, 2, "y", true);
         Assert.Equal("1x|2yTrue", got);
     }
+
+    [Fact]
+    public void A_warm_broadcast_allocates_nothing()
+    {
+        var e = NewEvent("OnResetCar");
+        int sum = 0;
+        Action<int> a = x => sum += x, b = x => sum -= 2 * x;
+        Messenger.AddListener(e, a);
+        Messenger.AddListener(e, b);
+        Messenger.Broadcast(e, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Messenger.Broadcast(e, 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(-101, sum);
+    }
 }

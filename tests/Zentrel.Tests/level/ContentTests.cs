@@ -33,6 +33,18 @@ public class ContentTests
         Assert.NotEmpty(store.Load<ParticleDefine>(ContentNames.ParticleDefine).carHitParticle);
     }
 
+    [Fact]
+    public void Every_car_name_has_a_text_in_every_language()
+    {
+        var store = new AssetStore(ContentFixture.RealContent);
+        var db = LevelDatabase.Load(store);
+        var localization = new Localization(store);
+        foreach (var language in localization.Languages)
+            for (int i = 0; i < db.PlayerCarCount; i++)
+                Assert.True(localization.GetIn(language, db.GetPlayerCarFromIndex(i).DisplayName) != null,
+                    $"{language} lacks {db.GetPlayerCarFromIndex(i).DisplayName}");
+    }
+
     [Theory]
     [InlineData(-1, false)]
     [InlineData(0, true)]

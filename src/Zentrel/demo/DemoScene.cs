@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentrel.Engine;
+using Zentrel.Engine.UI;
 
 namespace Zentrel;
 
@@ -54,13 +55,14 @@ public static class DemoScene
         Solid("Space", new MeshBuilder().Box(new Vector3(-2.4f, 0.012f, 5.2f), new Vector3(2.1f, 0.01f, 3.0f), Palette.Lighter(Palette.Red, 0.55f)), shadows: false);
 
         var car = Solid("Car", DemoModels.Car(), position: new Vector3(-2.4f, 0, -3.2f));
-        car.GameObject.AddComponent<DemoDrive>();
+        // The tweening library drives the car up to its space and back.
+        car.Transform.TweenPosition(new Vector3(-2.4f, 0, 2.2f), 2.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         Solid("Car Blue", DemoModels.Car(), position: new Vector3(2.4f, 0, 5.2f), color: Palette.Blue);
         Solid("Wall", new MeshBuilder().BeveledBox(new Vector3(0, 0.45f, 0), new Vector3(3.2f, 0.9f, 0.5f), 0.1f, Palette.Wall, Palette.WallTop),
             position: new Vector3(2.2f, 0, -0.8f));
         Solid("Cone", DemoModels.TrafficCone(), position: new Vector3(-0.6f, 0, 1.6f));
         Solid("Cone 2", DemoModels.TrafficCone(), position: new Vector3(0.3f, 0, 2.3f));
-        Solid("Bollard", DemoModels.Bollard(), position: new Vector3(3.7f, 0, -4.2f));
+        Solid("Bollard", DemoModels.Bollard(), position: new Vector3(3.2f, 0, -3.6f));
         Solid("Tree", DemoModels.Tree(), position: new Vector3(-6.5f, 0, 3.5f));
         Solid("Tree 2", DemoModels.Tree(), position: new Vector3(6.4f, 0, -2.8f));
         Solid("Ball", new MeshBuilder().Sphere(Vector3.Zero, 0.45f, 10, 6, Palette.Purple), position: new Vector3(-3.3f, 0.45f, 1.4f));
@@ -73,6 +75,47 @@ public static class DemoScene
         var confetti = new GameObject("Confetti").AddComponent<ParticleSystem>();
         confetti.Transform.Position = new Vector3(0, 6.5f, 1.5f);
         DemoEffects.Confetti(confetti);
+
+        BuildInterface();
+    }
+
+    /// <summary>A top bar (coins, level title in English and Chinese, settings) and a play button, in the game's look.</summary>
+    static void BuildInterface()
+    {
+        var canvas = UIFactory.CreateCanvas("Demo Canvas");
+        var root = canvas.Transform;
+
+        var bar = UIFactory.CreateElement("Top Bar", root, new Vector2(1000, 200));
+        bar.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        bar.AnchoredPosition = new Vector2(0, -110);
+        var shadow = UIFactory.CreateImage("Shadow", bar.Transform, InterfaceArt.PanelShadow, Color.White);
+        shadow.RectTransform.Stretch(-24, -36, -24, -12);
+        var panel = UIFactory.CreateImage("Panel", bar.Transform, InterfaceArt.Panel, Palette.White);
+        panel.RectTransform.Stretch();
+
+        UIFactory.CreateImage("Coin Icon", panel.Transform, InterfaceArt.Coin, Color.White, new Vector2(96, 96), new Vector2(-400, 0));
+        var coins = UIFactory.CreateText("Coins", panel.Transform, "1,250", 54, Palette.Ink, new Vector2(220, 80), new Vector2(-225, 0));
+        coins.Alignment = TextAlignment.MiddleLeft;
+        var title = UIFactory.CreateText("Title", panel.Transform, "Level 3  第 3 关", 60, Palette.Ink, new Vector2(420, 80), new Vector2(80, 22));
+        title.Alignment = TextAlignment.MiddleCenter;
+        var subtitle = UIFactory.CreateText("Subtitle", panel.Transform, "停车大师 · Park every car", 34, Palette.InkSoft, new Vector2(460, 50), new Vector2(80, -46));
+        subtitle.Alignment = TextAlignment.MiddleCenter;
+        UIFactory.CreateImage("Settings", panel.Transform, InterfaceArt.Settings, Color.White, new Vector2(100, 100), new Vector2(405, 0));
+
+        var stars = UIFactory.CreateElement("Stars", root, new Vector2(420, 120));
+        stars.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        stars.AnchoredPosition = new Vector2(0, -330);
+        for (int i = 0; i < 3; i++)
+            UIFactory.CreateImage("Star " + i, stars.Transform, i < 2 ? InterfaceArt.Star : InterfaceArt.StarEmpty, Color.White,
+                new Vector2(110, 110), new Vector2((i - 1) * 130, i == 1 ? 10 : 0));
+
+        var play = UIFactory.CreateButton("Play", root, InterfaceArt.Pill, Palette.Accent, "开始 Play", 64, Palette.White, new Vector2(520, 150));
+        var playRect = play.GetComponent<RectTransform>()!;
+        playRect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        playRect.AnchoredPosition = new Vector2(0, 150);
+        play.Transform.TweenScale(1.06f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaledTime();
+        UIFactory.CreateImage("Hint", root, InterfaceArt.Hint, Color.White, new Vector2(120, 120), new Vector2(-420, -790));
+        UIFactory.CreateImage("Garage", root, InterfaceArt.Garage, Color.White, new Vector2(130, 130), new Vector2(420, -790));
     }
 
     static MeshRenderer Solid(string name, MeshBuilder shape, Vector3 position = default, bool shadows = true, Color? color = null)
@@ -103,18 +146,3 @@ public sealed class DemoSpin : Component
     }
 }
 
-/// <summary>Drives the demo car back and forth along z.</summary>
-public sealed class DemoDrive : Component
-{
-    float t;
-    Vector3 start;
-
-    protected override void Start() => start = Transform.Position;
-
-    protected override void Update()
-    {
-        t += Time.DeltaTime;
-        float s = (1f - MathF.Cos(t * 0.8f)) * 0.5f;
-        Transform.Position = start + new Vector3(0, 0, s * 5.5f);
-    }
-}

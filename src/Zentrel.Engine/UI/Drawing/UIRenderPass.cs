@@ -56,7 +56,7 @@ internal sealed class UIRenderPass : IRenderPass
 
     void Submit(UIDrawList list)
     {
-        int screenH = Raylib.GetScreenHeight();
+        int screenH = Rlgl.GetFramebufferHeight();
         var cmds = list.Commands;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

@@ -88,34 +88,32 @@ public static class DemoScene
         var bar = UIFactory.CreateElement("Top Bar", root, new Vector2(1000, 200));
         bar.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         bar.AnchoredPosition = new Vector2(0, -110);
-        var shadow = UIFactory.CreateImage("Shadow", bar.Transform, InterfaceArt.PanelShadow, Color.White);
-        shadow.RectTransform.Stretch(-24, -36, -24, -12);
-        var panel = UIFactory.CreateImage("Panel", bar.Transform, InterfaceArt.Panel, Palette.White);
+        var panel = UIFactory.CreateImage("Panel", bar.Transform, UIArt.Get("panel"), Palette.White);
         panel.RectTransform.Stretch();
 
-        UIFactory.CreateImage("Coin Icon", panel.Transform, InterfaceArt.Coin, Color.White, new Vector2(96, 96), new Vector2(-400, 0));
+        UIFactory.CreateImage("Coin Icon", panel.Transform, UIArt.Get("coin"), Color.White, new Vector2(96, 96), new Vector2(-400, 0));
         var coins = UIFactory.CreateText("Coins", panel.Transform, "1,250", 54, Palette.Ink, new Vector2(220, 80), new Vector2(-225, 0));
         coins.Alignment = TextAlignment.MiddleLeft;
         var title = UIFactory.CreateText("Title", panel.Transform, "Level 3  第 3 关", 60, Palette.Ink, new Vector2(420, 80), new Vector2(80, 22));
         title.Alignment = TextAlignment.MiddleCenter;
         var subtitle = UIFactory.CreateText("Subtitle", panel.Transform, "停车大师 · Park every car", 34, Palette.InkSoft, new Vector2(460, 50), new Vector2(80, -46));
         subtitle.Alignment = TextAlignment.MiddleCenter;
-        UIFactory.CreateImage("Settings", panel.Transform, InterfaceArt.Settings, Color.White, new Vector2(100, 100), new Vector2(405, 0));
+        UIFactory.CreateImage("Settings", panel.Transform, UIArt.Get("settings"), Color.White, new Vector2(100, 100), new Vector2(405, 0));
 
         var stars = UIFactory.CreateElement("Stars", root, new Vector2(420, 120));
         stars.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         stars.AnchoredPosition = new Vector2(0, -330);
         for (int i = 0; i < 3; i++)
-            UIFactory.CreateImage("Star " + i, stars.Transform, i < 2 ? InterfaceArt.Star : InterfaceArt.StarEmpty, Color.White,
+            UIFactory.CreateImage("Star " + i, stars.Transform, i < 2 ? UIArt.Get("star") : UIArt.Get("star_empty"), Color.White,
                 new Vector2(110, 110), new Vector2((i - 1) * 130, i == 1 ? 10 : 0));
 
-        var play = UIFactory.CreateButton("Play", root, InterfaceArt.Pill, Palette.Accent, "开始 Play", 64, Palette.White, new Vector2(520, 150));
+        var play = UIFactory.CreateButton("Play", root, UIArt.Get("button_orange"), Color.White, "开始 Play", 64, Palette.White, new Vector2(520, 150));
         var playRect = play.GetComponent<RectTransform>()!;
         playRect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         playRect.AnchoredPosition = new Vector2(0, 150);
         play.Transform.TweenScale(1.06f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaledTime();
-        UIFactory.CreateImage("Hint", root, InterfaceArt.Hint, Color.White, new Vector2(120, 120), new Vector2(-420, -790));
-        UIFactory.CreateImage("Garage", root, InterfaceArt.Garage, Color.White, new Vector2(130, 130), new Vector2(420, -790));
+        UIFactory.CreateImage("Hint", root, UIArt.Get("hint"), Color.White, new Vector2(120, 120), new Vector2(-420, -790));
+        UIFactory.CreateImage("Garage", root, UIArt.Get("garage"), Color.White, new Vector2(130, 130), new Vector2(420, -790));
     }
 
     static MeshRenderer Solid(string name, MeshBuilder shape, Vector3 position = default, bool shadows = true, Color? color = null)

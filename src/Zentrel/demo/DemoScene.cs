@@ -98,7 +98,7 @@ public static class DemoScene
         title.Alignment = TextAlignment.MiddleCenter;
         var subtitle = UIFactory.CreateText("Subtitle", panel.Transform, "停车大师 · Park every car", 34, Palette.InkSoft, new Vector2(460, 50), new Vector2(80, -46));
         subtitle.Alignment = TextAlignment.MiddleCenter;
-        UIFactory.CreateImage("Settings", panel.Transform, UIArt.Get("settings"), Color.White, new Vector2(100, 100), new Vector2(405, 0));
+        UIFactory.CreateImage("Settings", panel.Transform, UIArt.Get("settings"), Palette.InkSoft, new Vector2(100, 100), new Vector2(405, 0));
 
         var stars = UIFactory.CreateElement("Stars", root, new Vector2(420, 120));
         stars.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
@@ -113,7 +113,7 @@ public static class DemoScene
         playRect.AnchoredPosition = new Vector2(0, 150);
         play.Transform.TweenScale(1.06f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaledTime();
         UIFactory.CreateImage("Hint", root, UIArt.Get("hint"), Color.White, new Vector2(120, 120), new Vector2(-420, -790));
-        UIFactory.CreateImage("Garage", root, UIArt.Get("garage"), Color.White, new Vector2(130, 130), new Vector2(420, -790));
+        UIFactory.CreateImage("Garage", root, UIArt.Get("garage"), Palette.Blue, new Vector2(130, 130), new Vector2(420, -790));
     }
 
     static MeshRenderer Solid(string name, MeshBuilder shape, Vector3 position = default, bool shadows = true, Color? color = null)

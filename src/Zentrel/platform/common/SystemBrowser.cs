@@ -1,0 +1,107 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Zentrel.Engine;
+
+namespace Zentrel;
+
+/// <summary>Starts the program that shows a web address; swapped for a recorder in tests.</summary>
+public interface IUrlLauncher
+{
+    /// <summary>Hands <paramref name="url"/> (already checked: absolute http or https) to the browser; never blocks.</summary>
+    void Launch(string url);
+}
+
+/// <summary>
+/// Opens web pages in the system browser. Only absolute http and https addresses are opened, any other scheme is
+/// refused with a warning. The address reaches xdg-open as one argument of its own, never through a shell, so nothing
+/// in it (remote configuration, a setting) can change what runs. Main thread.
+/// </summary>
+public static class SystemBrowser
+{
+    sealed class Slot
+    {
+        public IUrlLauncher? Launcher;
+    }
+
+    static readonly EngineLocal<Slot> slot = new();
+
+    /// <summary>The running engine's launcher: xdg-open in a window, a log line headless (tests and tools never start a browser).</summary>
+    public static IUrlLauncher Launcher
+    {
+        get
+        {
+            var s = slot.Value;
+            if (s?.Launcher != null) return s.Launcher;
+            return GameEngine.HasCurrent && GameEngine.Current.Renderer == null ? HeadlessLauncher.Shared : XdgOpenLauncher.Shared;
+        }
+        set
+        {
+            var s = slot.Value ?? throw new InvalidOperationException("No engine is running on this thread");
+            s.Launcher = value;
+        }
+    }
+
+    /// <summary>True for an absolute http or https address with a host.</summary>
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+
+    /// <summary>Opens <paramref name="url"/>; true when it was handed on, false (with a warning) when refused.</summary>
+    public static bool Open(string? url)
+    {
+        if (!IsWebAddress(url))
+        {
+            Log.Warning($"Web page not opened: '{url}' is not an http or https address");
+            return false;
+        }
+        Launcher.Launch(new Uri(url!).AbsoluteUri);
+        return true;
+    }
+
+    /// <summary>Opens the page at <paramref name="path"/> on the publisher's web server (a setting).</summary>
+    public static bool OpenPublisherPage(string path) =>
+        Open(PlatformSettings.Current.PublisherWebServer.TrimEnd('/') + path);
+}
+
+/// <summary>Runs "xdg-open URL" without a shell and without waiting; a failure to start or a failing exit is logged.</summary>
+public sealed class XdgOpenLauncher : IUrlLauncher
+{
+    public static readonly XdgOpenLauncher Shared = new();
+
+    public void Launch(string url)
+    {
+        var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        info.ArgumentList.Add(url);
+        try
+        {
+            var process = new Process { StartInfo = info, EnableRaisingEvents = true };
+            // Exited runs on a pool thread; the log is thread-safe. The runtime reaps the child, nothing waits here.
+            process.Exited += (_, _) =>
+            {
+                try
+                {
+                    if (process.ExitCode != 0) Log.Warning($"xdg-open could not open {url} (exit status {process.ExitCode})");
+                }
+                finally
+                {
+                    process.Dispose();
+                }
+            };
+            process.Start();
+            Log.Info("Opening in the browser: " + url);
+        }
+        catch (Win32Exception e)
+        {
+            Log.Warning($"No browser opened for {url}: xdg-open could not be started ({e.Message})");
+        }
+    }
+}
+
+/// <summary>Headless runs log the address instead of starting a browser.</summary>
+public sealed class HeadlessLauncher : IUrlLauncher
+{
+    public static readonly HeadlessLauncher Shared = new();
+
+    public void Launch(string url) => Log.Info("Browser not started (headless): " + url);
+}

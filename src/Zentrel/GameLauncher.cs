@@ -67,6 +67,7 @@ public static class GameBoot
         var database = LevelDatabase.Load(engine.Assets);
         var define = engine.Assets.Load<GameDefine>(ContentNames.GameDefine);
         int? startLevel = options.Level - 1;
+        PlatformBoot.Install(engine, PlatformBoot.TargetOf(options));
 
         engine.Scenes.Register(MainScene, _ =>
         {
@@ -74,6 +75,7 @@ public static class GameBoot
             controller.Configure(database, define, startLevel);
             new GameObject(nameof(GameController)).AddComponent(controller);
             new GameObject(nameof(TimeController)).AddComponent<TimeController>();
+            PlatformBoot.BuildScene();
         });
         engine.Scenes.Load(MainScene);
         // The player record loads, migrates and saves as soon as the game scene exists.

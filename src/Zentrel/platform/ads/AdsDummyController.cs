@@ -88,14 +88,14 @@ public sealed class AdsDummyController : Component
 
     static void ShowFullScreen(GameObject? ad)
     {
-        GameAudio.SetGlobalVolume(0f);
+        GameEngine.Current.Audio.MasterVolume = 0f;
         ad?.SetActive(true);
     }
 
     static void CloseFullScreen(GameObject? ad)
     {
         ad?.SetActive(false);
-        GameAudio.SetGlobalVolume(1f);
+        GameEngine.Current.Audio.MasterVolume = 1f;
     }
 
     /// <summary>The banner's layout at <paramref name="pos"/>: pivot and anchors on the top or bottom edge, at the anchors; null for another value.</summary>

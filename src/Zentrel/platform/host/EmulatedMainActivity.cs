@@ -34,6 +34,7 @@ public sealed class EmulatedMainActivity : IHostClass
         var engine = GameEngine.Current;
         var host = new EmulatedMainActivity(engine.DataPath, engine.Clock, PlatformSettings.Current);
         HostBridge.RegisterClass(HostNames.MainActivity, host);
+        host.Config.EnsureFile();
         return host;
     }
 

@@ -91,13 +91,17 @@ public sealed class RemoteConfig
         return key != null && Defaults.TryGetValue(key, out var d) ? d : null;
     }
 
+    /// <summary>Writes the defaults to the file when there is none yet, so a developer finds a file to edit.</summary>
+    public void EnsureFile()
+    {
+        if (loaded) return;
+        loaded = true;
+        if (!File.Exists(path)) WriteDefaults();
+    }
+
     void Refresh()
     {
-        if (!loaded)
-        {
-            loaded = true;
-            if (!File.Exists(path)) WriteDefaults();
-        }
+        EnsureFile();
         FileInfo info;
         try { info = new FileInfo(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }

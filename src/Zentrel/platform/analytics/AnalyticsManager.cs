@@ -44,6 +44,13 @@ public static class AnalyticsManager
         s.Handler?.Init(appConfigs);
     }
 
+    /// <summary>Binds <paramref name="handler"/> directly (tests record what the senders send).</summary>
+    internal static void Bind(IAnalyticsHandler? handler)
+    {
+        var s = state.Value ?? throw new InvalidOperationException("No engine is running on this thread");
+        s.Handler = handler;
+    }
+
     public static void Register(string accountId) => analyticsHandler?.Register(accountId);
     public static void Login(string accountId) => analyticsHandler?.Login(accountId);
     public static void OnUserLv(int lv) => analyticsHandler?.OnUserLv(lv);

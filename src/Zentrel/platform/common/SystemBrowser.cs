@@ -69,9 +69,14 @@ public sealed class XdgOpenLauncher : IUrlLauncher
 {
     public static readonly XdgOpenLauncher Shared = new();
 
+    readonly string program;
+
+    /// <summary>A launcher running <paramref name="program"/> (found on PATH unless a path is given) with the address as its one argument.</summary>
+    public XdgOpenLauncher(string program = "xdg-open") => this.program = program;
+
     public void Launch(string url)
     {
-        var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        var info = new ProcessStartInfo(program) { UseShellExecute = false };
         info.ArgumentList.Add(url);
         try
         {
@@ -81,7 +86,7 @@ public sealed class XdgOpenLauncher : IUrlLauncher
             {
                 try
                 {
-                    if (process.ExitCode != 0) Log.Warning($"xdg-open could not open {url} (exit status {process.ExitCode})");
+                    if (process.ExitCode != 0) Log.Warning($"{program} could not open {url} (exit status {process.ExitCode})");
                 }
                 finally
                 {
@@ -93,7 +98,7 @@ public sealed class XdgOpenLauncher : IUrlLauncher
         }
         catch (Win32Exception e)
         {
-            Log.Warning($"No browser opened for {url}: xdg-open could not be started ({e.Message})");
+            Log.Warning($"No browser opened for {url}: {program} could not be started ({e.Message})");
         }
     }
 }

@@ -11,26 +11,29 @@ namespace Zentrel;
 /// </summary>
 public static class PlatformBoot
 {
-    /// <summary>Chooses the handler set, installs the emulated host for the device set and plugs the level flow's steps in. Run before the game scene loads.</summary>
+    /// <summary>
+    /// Chooses the handler set, installs the emulated host for the device set and plugs the level flow's steps in;
+    /// a step already set (a test recording the flow) is left as it is. Run before the game scene loads.
+    /// </summary>
     public static void Install(GameEngine engine, PlatformTarget target)
     {
         AppManager.Target = target;
         if (target == PlatformTarget.Device) EmulatedMainActivity.Install();
         Log.Info("Platform: " + (target == PlatformTarget.Device ? "device handlers over the emulated host " + HostNames.MainActivity : "desktop handlers"));
 
-        LevelFlowHooks.InitPlatform = AppManager.Init;
-        LevelFlowHooks.ExitGame = AppManager.ExitGame;
-        LevelFlowHooks.GetSwitchState = AppManager.GetSwitchState;
-        LevelFlowHooks.CanShowRewardVideo = AdsManager.CanDisplayRewardVideo;
-        LevelFlowHooks.AdvanceMusic = AudioController.NextTrack;
-        LevelFlowHooks.LogLogin = AnalyticsManager.Login;
-        LevelFlowHooks.LogRegister = AnalyticsManager.Register;
-        LevelFlowHooks.LogLevelStart = AnalyticsManager.OnLevelStart;
-        LevelFlowHooks.LogLevelUnlock = AnalyticsManager.OnUnlockLevel;
-        LevelFlowHooks.LogLevelAnalytics = static (level, status, rePlay) => AnalyticsManager.UMengSetEvent(
+        LevelFlowHooks.InitPlatform ??= AppManager.Init;
+        LevelFlowHooks.ExitGame ??= AppManager.ExitGame;
+        LevelFlowHooks.GetSwitchState ??= AppManager.GetSwitchState;
+        LevelFlowHooks.CanShowRewardVideo ??= AdsManager.CanDisplayRewardVideo;
+        LevelFlowHooks.AdvanceMusic ??= AudioController.NextTrack;
+        LevelFlowHooks.LogLogin ??= AnalyticsManager.Login;
+        LevelFlowHooks.LogRegister ??= AnalyticsManager.Register;
+        LevelFlowHooks.LogLevelStart ??= AnalyticsManager.OnLevelStart;
+        LevelFlowHooks.LogLevelUnlock ??= AnalyticsManager.OnUnlockLevel;
+        LevelFlowHooks.LogLevelAnalytics ??= static (level, status, rePlay) => AnalyticsManager.UMengSetEvent(
             AnalyticsDefine.level_Analytics_id, AnalyticsDefine.level_Analytics_key, AnalyticsDefine.level_Analytics_value(level, status, rePlay));
-        LevelFlowHooks.LogLevelFinish = static (level, seconds) => AnalyticsCenter.OnLevelFinish(level, seconds);
-        LevelFlowHooks.LogCustomEvent = static (eventId, values) => AnalyticsManager.CustomEventWithParams(eventId, ToStrings(values));
+        LevelFlowHooks.LogLevelFinish ??= static (level, seconds) => AnalyticsCenter.OnLevelFinish(level, seconds);
+        LevelFlowHooks.LogCustomEvent ??= static (eventId, values) => AnalyticsManager.CustomEventWithParams(eventId, ToStrings(values));
     }
 
     /// <summary>The command line's choice: "device" binds the device handlers, anything else the desktop ones.</summary>

@@ -38,6 +38,17 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void Bad_content_stops_the_boot_before_the_scene_is_built()
+    {
+        using var content = new ContentFixture();
+        content.Edit("levels/Level002", j => j["map"] = "maps/Moon");
+        using var host = new HeadlessHost(contentFolder: content.Folder);
+        var ex = Assert.Throws<AssetException>(() => GameBoot.Build(host.Engine, CommandLine.Parse(Array.Empty<string>())));
+        Assert.Equal("map", ex.Field);
+        Assert.Null(GameObject.Find(nameof(GameController), includeInactive: true));
+    }
+
+    [Fact]
     public void The_command_line_level_is_where_the_game_resumes()
     {
         using var h = new FlowHarness(withPages: false, args: new[] { "--level", "3" });

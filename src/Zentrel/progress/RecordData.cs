@@ -190,11 +190,7 @@ public sealed class RecordData
     public void UnlockCar(int id)
     {
         CarUnlockStateDict[id] = true;
-        RecordLinks.Outlet.CustomEventWithParams(RecordEvents.UnlockCar, new Dictionary<string, string>
-        {
-            ["CarIndex"] = id.ToString(CultureInfo.InvariantCulture),
-            ["LevelCount"] = LevelRecords.Count.ToString(CultureInfo.InvariantCulture),
-        });
+        RecordLinks.Outlet.CustomEventWithParams(AnalyticsDefine.UnlockCarEventId, AnalyticsDefine.GetUnlockCarEventParams(id, LevelRecords.Count));
     }
 
     /// <summary>Whether the car is owned; an id never seen is recorded as not owned.</summary>
@@ -275,5 +271,4 @@ static class RecordEvents
     public const string LevelUpdate = GameEvent.ON_LEVEL_UPDATE;
     public const string CoinUpdate = GameEvent.ON_COIN_UPDATE;
     public const string KeyUpdate = GameEvent.ON_KEY_UPDATE;
-    public const string UnlockCar = "UnlockCar";
 }

@@ -115,7 +115,8 @@ public sealed class GameRecordOutlet : IRecordOutlet
 
     public void Broadcast(string eventName, int value) => Messenger.Broadcast(eventName, value);
 
-    public void CustomEvent(string eventId) { }
+    public void CustomEvent(string eventId) => AnalyticsManager.CustomEvent(eventId);
 
-    public void CustomEventWithParams(string eventId, Dictionary<string, string> values) { }
+    public void CustomEventWithParams(string eventId, Dictionary<string, string> values) =>
+        AnalyticsManager.CustomEventWithParams(eventId, values);
 }

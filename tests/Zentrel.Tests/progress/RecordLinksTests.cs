@@ -33,6 +33,18 @@ public sealed class RecordLinksTests
     }
 
     [Fact]
+    public void MilestonesReachTheDesktopAnalyticsHandler()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        AnalyticsManager.Init(null);
+
+        new RecordData().AddCoin(2500);
+
+        Assert.Contains(log.Lines, l => l.Message == "CustomEvent gold_2500");
+    }
+
+    [Fact]
     public void WithoutAnyCatalogueLinkedTheRecordLoadsTheShippedOne()
     {
         var linked = RecordLinks.DefaultCatalogue; // the level flow links its database process-wide

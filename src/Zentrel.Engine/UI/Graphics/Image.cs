@@ -18,7 +18,7 @@ public enum ImageType
 /// <summary>Which way a filled image grows.</summary>
 public enum FillMethod
 {
-    /// <summary>From the left edge to the right (or the reverse with <see cref="Image.FillFromEnd"/>).</summary>
+    /// <summary>From the left edge to the right (or the reverse with <see cref="Image.FillFromEnd"/>); a sprite with borders fills as a shorter sliced bar.</summary>
     Horizontal,
 
     /// <summary>From the bottom edge up (or from the top down).</summary>
@@ -88,6 +88,9 @@ public sealed class Image : Graphic
         }
     }
 
+    // A bar of a sliced sprite fills as a shorter sliced bar, so its rounded ends stay round.
+    bool IsSliced => Sprite != null && Sprite.Border != Vector4.Zero;
+
     static Rect Fit(in Rect r, Vector2 natural)
     {
         if (natural.X <= 0 || natural.Y <= 0) return r;
@@ -142,7 +145,8 @@ public sealed class Image : Graphic
                 float du = (uv.Z - uv.X) * f;
                 var part = FillFromEnd ? new Rect(r.XMax - w, r.Y, w, r.Height) : new Rect(r.X, r.Y, w, r.Height);
                 var puv = FillFromEnd ? new Vector4(uv.Z - du, uv.Y, uv.Z, uv.W) : new Vector4(uv.X, uv.Y, uv.X + du, uv.W);
-                list.AddQuad(tex, ctx.ToScreen, part, puv, color);
+                if (IsSliced) AddSliced(list, ctx, part, uv, color);
+                else list.AddQuad(tex, ctx.ToScreen, part, puv, color);
                 break;
             }
             case FillMethod.Vertical:
@@ -151,7 +155,8 @@ public sealed class Image : Graphic
                 float dv = (uv.W - uv.Y) * f;
                 var part = FillFromEnd ? new Rect(r.X, r.YMax - h, r.Width, h) : new Rect(r.X, r.Y, r.Width, h);
                 var puv = FillFromEnd ? new Vector4(uv.X, uv.Y, uv.Z, uv.Y + dv) : new Vector4(uv.X, uv.W - dv, uv.Z, uv.W);
-                list.AddQuad(tex, ctx.ToScreen, part, puv, color);
+                if (IsSliced) AddSliced(list, ctx, part, uv, color);
+                else list.AddQuad(tex, ctx.ToScreen, part, puv, color);
                 break;
             }
             default:

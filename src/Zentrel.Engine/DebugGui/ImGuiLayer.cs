@@ -1,0 +1,192 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using ImGuiNET;
+using Raylib_cs;
+
+namespace Zentrel.Engine.DebugGui;
+
+/// <summary>
+/// The immediate-mode GUI of the debug window (Dear ImGui through ImGui.NET), drawn by Raylib over everything else
+/// (render order 200). Game code draws its windows from the <see cref="Submit"/> event, which runs once a frame inside
+/// an ImGui frame, in the window only (never headless). The game's font is loaded with the common simplified-Chinese
+/// glyphs, so Chinese labels show. Mouse, wheel, keys and typed text come from the window. Main thread.
+/// </summary>
+public sealed class ImGuiLayer : IRenderPass
+{
+    static readonly ConditionalWeakTable<GameEngine, ImGuiLayer> Layers = new();
+
+    readonly GameEngine engine;
+    IntPtr context;
+    Raylib_cs.Texture2D fontTexture;
+    bool ready;
+
+    ImGuiLayer(GameEngine engine)
+    {
+        this.engine = engine;
+        engine.RenderPasses.Add(this);
+        engine.Quitting += Release;
+    }
+
+    /// <summary>The debug GUI of an engine (made and registered on first use).</summary>
+    public static ImGuiLayer Of(GameEngine engine) => Layers.GetValue(engine, static e => new ImGuiLayer(e));
+
+    public int Order => 200;
+
+    /// <summary>Pixel height of the GUI font.</summary>
+    public float FontSize { get; set; } = 18f;
+
+    /// <summary>Uniform scale of the whole GUI (the debug console sets it from the screen height).</summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>Raised inside each ImGui frame: call ImGui.Begin/End and the widgets here.</summary>
+    public event Action<GameEngine>? Submit;
+
+    /// <summary>Whether the GUI took the mouse last frame (the game may ignore touches then).</summary>
+    public bool WantsMouse { get; private set; }
+
+    /// <summary>Whether a GUI text field has the keyboard.</summary>
+    public bool WantsKeyboard { get; private set; }
+
+    public void Draw(GameEngine e)
+    {
+        if (Submit == null) return; // nothing to show: no ImGui frame at all
+        if (!ready) Initialise();
+        ImGui.SetCurrentContext(context);
+        var io = ImGui.GetIO();
+        io.DisplaySize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        io.DeltaTime = MathF.Max(1e-4f, engine.TimeState.UnscaledDeltaTime);
+        io.FontGlobalScale = Scale;
+        FeedInput(io);
+
+        ImGui.NewFrame();
+        try { Submit?.Invoke(e); }
+        catch (Exception ex) { Log.Exception(ex); }
+        ImGui.Render();
+        WantsMouse = io.WantCaptureMouse;
+        WantsKeyboard = io.WantTextInput;
+        RenderDrawData(ImGui.GetDrawData());
+    }
+
+    unsafe void Initialise()
+    {
+        context = ImGui.CreateContext();
+        ImGui.SetCurrentContext(context);
+        var io = ImGui.GetIO();
+        io.NativePtr->IniFilename = null; // no imgui.ini next to the game
+        ImGui.StyleColorsDark();
+        var style = ImGui.GetStyle();
+        style.WindowRounding = 6;
+        style.FrameRounding = 4;
+
+        var path = Path.Combine(engine.ContentPath, "fonts", "WenQuanYiMicroHei.ttf");
+        if (File.Exists(path))
+            io.Fonts.AddFontFromFileTTF(path, FontSize, null, io.Fonts.GetGlyphRangesChineseSimplifiedCommon());
+        else
+        {
+            Log.Error($"Debug GUI font '{path}' is missing; Chinese labels will not show");
+            io.Fonts.AddFontDefault();
+        }
+        io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out int w, out int h);
+        var image = new Raylib_cs.Image
+        {
+            Data = pixels,
+            Width = w,
+            Height = h,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        fontTexture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(fontTexture, TextureFilter.Bilinear);
+        io.Fonts.SetTexID(new IntPtr(fontTexture.Id));
+        io.Fonts.ClearTexData();
+        ready = true;
+    }
+
+    void FeedInput(ImGuiIOPtr io)
+    {
+        io.AddFocusEvent(Raylib.IsWindowFocused());
+        var m = Raylib.GetMousePosition();
+        io.AddMousePosEvent(m.X, m.Y);
+        io.AddMouseButtonEvent(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        io.AddMouseButtonEvent(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        io.AddMouseButtonEvent(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) io.AddMouseWheelEvent(wheel.X, wheel.Y);
+
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        io.AddKeyEvent(ImGuiKey.ImGuiMod_Ctrl, ctrl);
+        io.AddKeyEvent(ImGuiKey.ImGuiMod_Shift, shift);
+        io.AddKeyEvent(ImGuiKey.ImGuiMod_Alt, alt);
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (rk, ik) = Keys[i];
+            if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk)) io.AddKeyEvent(ik, true);
+            else if (Raylib.IsKeyReleased(rk)) io.AddKeyEvent(ik, false);
+        }
+        // The window has already drained Raylib's character queue into the engine's text of the frame.
+        var typed = engine.Input.FrameText;
+        if (typed.Length > 0) io.AddInputCharactersUTF8(typed);
+    }
+
+    static readonly (KeyboardKey, ImGuiKey)[] Keys =
+    {
+        (KeyboardKey.Tab, ImGuiKey.Tab), (KeyboardKey.Left, ImGuiKey.LeftArrow), (KeyboardKey.Right, ImGuiKey.RightArrow),
+        (KeyboardKey.Up, ImGuiKey.UpArrow), (KeyboardKey.Down, ImGuiKey.DownArrow), (KeyboardKey.PageUp, ImGuiKey.PageUp),
+        (KeyboardKey.PageDown, ImGuiKey.PageDown), (KeyboardKey.Home, ImGuiKey.Home), (KeyboardKey.End, ImGuiKey.End),
+        (KeyboardKey.Insert, ImGuiKey.Insert), (KeyboardKey.Delete, ImGuiKey.Delete), (KeyboardKey.Backspace, ImGuiKey.Backspace),
+        (KeyboardKey.Space, ImGuiKey.Space), (KeyboardKey.Enter, ImGuiKey.Enter), (KeyboardKey.Escape, ImGuiKey.Escape),
+        (KeyboardKey.KpEnter, ImGuiKey.KeypadEnter), (KeyboardKey.A, ImGuiKey.A), (KeyboardKey.C, ImGuiKey.C),
+        (KeyboardKey.V, ImGuiKey.V), (KeyboardKey.X, ImGuiKey.X), (KeyboardKey.Y, ImGuiKey.Y), (KeyboardKey.Z, ImGuiKey.Z),
+        (KeyboardKey.LeftControl, ImGuiKey.LeftCtrl), (KeyboardKey.RightControl, ImGuiKey.RightCtrl),
+        (KeyboardKey.LeftShift, ImGuiKey.LeftShift), (KeyboardKey.RightShift, ImGuiKey.RightShift),
+    };
+
+    /// <summary>Sends ImGui's triangles through rlgl, one scissored batch per draw command.</summary>
+    static unsafe void RenderDrawData(ImDrawDataPtr data)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int l = 0; l < data.CmdListsCount; l++)
+        {
+            var list = data.CmdListsRange[l];
+            var vtx = (ImDrawVert*)list.VtxBuffer.Data;
+            var idx = (ushort*)list.IdxBuffer.Data;
+            for (int c = 0; c < list.CmdBuffer.Size; c++)
+            {
+                var cmd = list.CmdBuffer[c];
+                if (cmd.UserCallback != IntPtr.Zero) continue;
+                var clip = cmd.ClipRect;
+                Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)(clip.Z - clip.X), (int)(clip.W - clip.Y));
+                for (uint i = 0; i + 2 < cmd.ElemCount; i += 3)
+                {
+                    Rlgl.CheckRenderBatchLimit(3);
+                    Rlgl.Begin(DrawMode.Triangles);
+                    Rlgl.SetTexture((uint)cmd.TextureId);
+                    for (uint k = 0; k < 3; k++)
+                    {
+                        var v = vtx[idx[cmd.IdxOffset + i + k] + cmd.VtxOffset];
+                        uint col = v.col;
+                        Rlgl.Color4ub((byte)col, (byte)(col >> 8), (byte)(col >> 16), (byte)(col >> 24));
+                        Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+                        Rlgl.Vertex2f(v.pos.X, v.pos.Y);
+                    }
+                    Rlgl.End();
+                }
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndScissorMode();
+            }
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void Release()
+    {
+        if (!ready) return;
+        if (Raylib.IsWindowReady()) Raylib.UnloadTexture(fontTexture);
+        ImGui.DestroyContext(context);
+        ready = false;
+    }
+}

@@ -159,21 +159,3 @@ public class TextLayoutTests
         Assert.True(ui.UI.DrawList.QuadCount >= 20 * 8);
     }
 }
-
-/// <summary>Stands in for the renderer's rasteriser headless: empty bitmaps of each glyph's ink box.</summary>
-internal sealed class BoxGlyphRasterizer : IGlyphRasterizer
-{
-    public RasterGlyph[] Rasterize(TrueTypeFile font, int pixelHeight, int[] codepoints)
-    {
-        var f = new Font(font, "box", pixelHeight);
-        var list = new List<RasterGlyph>();
-        foreach (var cp in codepoints)
-        {
-            var m = f.GetMetrics(cp);
-            if (!m.HasInk) continue;
-            int w = m.X1 - m.X0, h = m.Y1 - m.Y0;
-            list.Add(new RasterGlyph(cp, w, h, m.X0, m.Y0, new byte[w * h]));
-        }
-        return list.ToArray();
-    }
-}

@@ -5,6 +5,8 @@ namespace Zentrel.Engine;
 /// <summary>What an authored <see cref="TweenAnimation"/> animates on its own transform.</summary>
 public enum TweenAnimationKind
 {
+    /// <summary>Not set up yet: nothing is built (a component added in code before its fields are filled).</summary>
+    None,
     /// <summary>World position to <see cref="TweenAnimation.EndValue"/>.</summary>
     Position,
     /// <summary>Local position to <see cref="TweenAnimation.EndValue"/>.</summary>
@@ -29,12 +31,12 @@ public enum TweenAnimationKind
 /// An authored tween on a scene object: its settings are fields that a template recipe fills, and the tween is built
 /// when the component awakes (after the recipe) and kept, never pooled, so the id operations
 /// (<c>Tween.Restart("Suprise1")</c>) and <see cref="Restart"/> can play it again and again. It plays at once when
-/// <see cref="AutoPlay"/> is set, else waits paused; it dies with its object. After changing fields at run time call
-/// <see cref="Rebuild"/>.
+/// <see cref="AutoPlay"/> is set, else waits paused; it dies with its object. A component added in code to an
+/// active object awakes before its fields are filled: set them, then call <see cref="Rebuild"/> (as after any change).
 /// </summary>
 public sealed class TweenAnimation : Component
 {
-    public TweenAnimationKind Kind = TweenAnimationKind.LocalPosition;
+    public TweenAnimationKind Kind = TweenAnimationKind.None;
 
     /// <summary>The end position, angles (degrees), offset or scale; an offset when <see cref="Relative"/> is set.</summary>
     public Vector3 EndValue;
@@ -82,7 +84,10 @@ public sealed class TweenAnimation : Component
     /// <summary>Seconds of all loops with the delay (the loops counted once when endless).</summary>
     public float TotalDuration => Delay + Duration * (Loops < 0 ? 1 : Math.Max(Loops, 1));
 
-    protected internal override void Awake() => Rebuild();
+    protected internal override void Awake()
+    {
+        if (Kind != TweenAnimationKind.None) Rebuild();
+    }
 
     protected internal override void OnDestroy()
     {
@@ -105,8 +110,9 @@ public sealed class TweenAnimation : Component
             TweenAnimationKind.LocalRotateBy => t.TweenLocalRotateBy(EndValue, Duration),
             TweenAnimationKind.Scale => t.TweenScale(EndValue, Duration),
             TweenAnimationKind.Path => t.TweenPath(Waypoints, Duration, PathMode, LocalPath, PathFromCurrent),
-            _ => Factory?.Invoke(this) ??
+            TweenAnimationKind.Custom => Factory?.Invoke(this) ??
                  throw new InvalidOperationException($"Tween animation on '{Name}' is of kind Custom but has no factory"),
+            _ => throw new InvalidOperationException($"Tween animation on '{Name}' has no kind set"),
         };
         if (Relative && Kind is not (TweenAnimationKind.RotateBy or TweenAnimationKind.LocalRotateBy)) tw.SetRelative();
         tw.SetDelay(Delay).SetEase(Ease).SetLoops(Loops, LoopType).SetUnscaledTime(UnscaledTime)

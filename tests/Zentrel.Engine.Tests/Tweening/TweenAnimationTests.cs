@@ -52,7 +52,8 @@ public class TweenAnimationTests
         path.PathMode = PathMode.Linear;
         path.Duration = 0.5f;
         path.Ease = Ease.Linear;
-        path.Rebuild(); // fields set after Awake
+        Assert.Null(path.Tween); // awoken before it was set up
+        path.Rebuild();
         Assert.Equal(0.5f, path.TotalDuration);
 
         rig.Frames(4);

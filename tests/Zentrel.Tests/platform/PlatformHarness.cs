@@ -36,6 +36,15 @@ public sealed class PlatformHarness : IDisposable
         return File.Exists(path) ? File.ReadAllLines(path) : Array.Empty<string>();
     }
 
+    /// <summary>The events file read back, each line as JSON (times kept as text).</summary>
+    public List<Newtonsoft.Json.Linq.JObject> HostEvents() => HostEventLines().Select(ParseLine).ToList();
+
+    static Newtonsoft.Json.Linq.JObject ParseLine(string line)
+    {
+        using var reader = new Newtonsoft.Json.JsonTextReader(new StringReader(line)) { DateParseHandling = Newtonsoft.Json.DateParseHandling.None };
+        return Newtonsoft.Json.Linq.JObject.Load(reader);
+    }
+
     public void Dispose()
     {
         Logs.Dispose();

@@ -83,6 +83,12 @@ public sealed class AnalyticsCenter : Component
     public static void ResetDailyCountIfNewDay(DateTime now)
     {
         int today = now.Day;
+        if (!PlayerPrefs.HasKey(TodayKey))
+        {
+            // An absent day counts as today; it is stored now, or a first run's count would never roll over.
+            PlayerPrefs.SetInt(TodayKey, today);
+            return;
+        }
         if (PlayerPrefs.GetInt(TodayKey, today) == today) return;
         PlayerPrefs.SetInt(TodayKey, today);
         PlayerPrefs.SetInt(RewardAdShowTimesKey, 0);

@@ -53,7 +53,8 @@ public sealed class ImGuiLayer : IRenderPass
         if (!ready) Initialise();
         ImGui.SetCurrentContext(context);
         var io = ImGui.GetIO();
-        io.DisplaySize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The passes draw into the game's picture (the window letterboxes it): sizes and the mouse count in its pixels.
+        io.DisplaySize = new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         io.DeltaTime = MathF.Max(1e-4f, engine.TimeState.UnscaledDeltaTime);
         io.FontGlobalScale = Scale;
         FeedInput(io);
@@ -105,8 +106,8 @@ public sealed class ImGuiLayer : IRenderPass
     void FeedInput(ImGuiIOPtr io)
     {
         io.AddFocusEvent(Raylib.IsWindowFocused());
-        var m = Raylib.GetMousePosition();
-        io.AddMousePosEvent(m.X, m.Y);
+        var m = engine.Input.PointerPosition; // game pixels, y up
+        io.AddMousePosEvent(m.X, Rlgl.GetFramebufferHeight() - m.Y);
         io.AddMouseButtonEvent(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         io.AddMouseButtonEvent(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         io.AddMouseButtonEvent(2, Raylib.IsMouseButtonDown(MouseButton.Middle));

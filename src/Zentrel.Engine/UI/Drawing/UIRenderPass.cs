@@ -39,7 +39,7 @@ internal sealed class UIRenderPass : IRenderPass
         }
         var list = system.BuildDrawList();
         if (FlushGlyphs()) list = system.BuildDrawList();
-        Submit(list);
+        Submit(list, Rlgl.GetFramebufferHeight());
     }
 
     /// <summary>Rasterises glyphs the texts asked for; true when any arrived (the list is then rebuilt with them).</summary>
@@ -54,9 +54,9 @@ internal sealed class UIRenderPass : IRenderPass
         return added > 0;
     }
 
-    void Submit(UIDrawList list)
+    /// <summary>Draws into the current target (the window letterboxes the game's picture), y flipped by its height.</summary>
+    void Submit(UIDrawList list, int screenH)
     {
-        int screenH = Rlgl.GetFramebufferHeight();
         var cmds = list.Commands;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

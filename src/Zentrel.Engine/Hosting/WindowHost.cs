@@ -196,6 +196,12 @@ public sealed class WindowHost
         (KeyboardKey.X, Key.X), (KeyboardKey.Grave, Key.BackQuote),
     };
 
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
+
+    // Raylib-cs 7.0.2 binds rlBlitFramebuffer without its arguments; this is raylib 5.5's real signature.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     sealed class WindowRenderFrontend(WindowHost host, ScenePass scene) : IRenderFrontend
     {
         public bool CaptureThisFrame;
@@ -208,7 +214,8 @@ public sealed class WindowHost
             catch (Exception e) { Log.Exception(e); }
 
             Raylib.BeginTextureMode(host.frame);
-            Raylib.ClearBackground(new Raylib_cs.Color(142, 202, 230, 255));
+            // A screen camera clears the frame itself; without one, the picture starts from the sky colour.
+            if (!scene.HasScreenCamera(engine)) Raylib.ClearBackground(ScenePass.ToRl(RenderWorld.For(engine).Settings.SkyBottom));
             host.Draw?.Invoke(engine);
             var passes = engine.RenderPasses.Passes;
             for (int i = 0; i < passes.Count; i++)
@@ -236,14 +243,27 @@ public sealed class WindowHost
             }
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(BarColor);
-            var src = new Rectangle(0, 0, host.options.Width, -host.options.Height);
-            // Copied without blending: the frame's alpha is a by-product of drawing translucent things, not coverage.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(host.frame.Texture, src, host.letterbox, Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (w == host.options.Width && h == host.options.Height)
+            {
+                // Same size: a straight framebuffer copy, much cheaper than a textured quad under software rendering.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.BindFramebuffer(GlReadFramebuffer, host.frame.Id);
+                Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+                RlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+                Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+            }
+            else
+            {
+                Raylib.ClearBackground(BarColor);
+                var src = new Rectangle(0, 0, host.options.Width, -host.options.Height);
+                // Copied without blending: the frame's alpha is a by-product of drawing translucent things, not coverage.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                Raylib.DrawTexturePro(host.frame.Texture, src, host.letterbox, Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
             Raylib.EndDrawing();
         }
     }

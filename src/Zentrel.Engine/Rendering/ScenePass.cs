@@ -58,6 +58,15 @@ public sealed class ScenePass : IRenderPass
             if (cams[i].TargetTexture != null) RenderToTarget(cams[i]);
     }
 
+    /// <summary>True when an enabled camera draws to the screen (and so clears it).</summary>
+    public bool HasScreenCamera(GameEngine engine)
+    {
+        var cams = RenderWorld.For(engine).Cameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].TargetTexture == null && cams[i].ClearFlags is CameraClearFlags.Sky or CameraClearFlags.SolidColor) return true;
+        return false;
+    }
+
     /// <summary>Draws the screen cameras into the current target, in increasing depth.</summary>
     public void Draw(GameEngine engine)
     {

@@ -25,6 +25,7 @@ public static class DemoScene
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 40f;
+        camGo.AddComponent<DemoScreenshot>();
         camGo.Transform.Position = new Vector3(0, 13.5f, -15f);
         camGo.Transform.LookAt(new Vector3(0, 0, 1.2f));
 
@@ -144,3 +145,36 @@ public sealed class DemoSpin : Component
     }
 }
 
+
+/// <summary>
+/// Takes the demo's "level screenshot" the way the game will: renders the main camera once into a 720 × 1280
+/// target, reads it back, samples it down to 144 × 256 and writes it as JPEG ("ScreenShotDemo.png", the game's
+/// naming) into the data folder.
+/// </summary>
+public sealed class DemoScreenshot : Component
+{
+    int frames;
+
+    protected override void Update()
+    {
+        if (++frames != 12) return;
+        var cam = Camera.Main;
+        if (cam == null) return;
+        var rt = new RenderTexture(720, 1280);
+        var capture = new Zentrel.Engine.Texture2D(720, 1280, "ScreenCapture");
+        cam.TargetTexture = rt;
+        try { cam.Render(); }
+        finally { cam.TargetTexture = null; }
+        rt.ReadPixels(capture);
+        rt.Release();
+        var small = new Zentrel.Engine.Texture2D(144, 256, "TargetCapture");
+        for (int i = 0; i < 144 * 256; i++)
+        {
+            int x = i % 144, y = i / 144;
+            small.SetPixel(x, y, capture.GetPixelBilinear(x / 144f, y / 256f));
+        }
+        var path = Path.Combine(Application.PersistentDataPath, "ScreenShotDemo.png");
+        try { File.WriteAllBytes(path, small.EncodeToJPG()); }
+        catch (IOException e) { Log.Error(e.Message); }
+    }
+}

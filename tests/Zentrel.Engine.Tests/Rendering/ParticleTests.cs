@@ -133,3 +133,26 @@ public class ParticleTests
         Assert.Equal(0.5f, ps.CurrentColor(p).A, 1);
     }
 }
+
+public class ParticleAllocationTests
+{
+    [Fact]
+    public void A_running_effect_allocates_nothing_once_warm()
+    {
+        using var host = new HeadlessHost();
+        var ps = new GameObject("Rain").AddComponent<ParticleSystem>();
+        ps.Shape = ParticleShape.Box;
+        ps.RateOverTime = 300;
+        ps.MaxParticles = 500;
+        ps.Bursts = new[] { new ParticleBurst(0f, 20) };
+        ps.ColorOverLifetime = new[] { Color.White, new Color(1, 1, 1, 0) };
+        ps.SimulationSpace = ParticleSpace.World;
+        ps.Play();
+        for (int i = 0; i < 120; i++) ps.Simulate(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) ps.Simulate(1f / 60f);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+        Assert.True(ps.ParticleCount > 100);
+    }
+}

@@ -101,6 +101,15 @@ public class WindowTests
             int ink = Count(40, 80, 680, 220, (r, g, b) => r < 110 && g < 120 && b < 140);
             Assert.True(panel > 20000, $"only {panel} panel pixels");
             Assert.True(ink > 300, $"only {ink} text pixels on the panel");
+
+            // The level screenshot path: a camera rendered into an off-screen target, read back, shrunk, saved as JPEG.
+            var level = ImageCodec.DecodeFile(Path.Combine(tmp, "data", "ScreenShotDemo.png"));
+            Assert.Equal(144, level.Width);
+            Assert.Equal(256, level.Height);
+            int li = (1 * 144 + 72) * 4; // near the top: sky, not the interface (the camera alone draws no widgets)
+            Assert.True(level.Pixels[li + 2] > 200 && level.Pixels[li] < 160, $"the shot's top is not sky: {level.Pixels[li]},{level.Pixels[li + 1]},{level.Pixels[li + 2]}");
+            int lm = (200 * 144 + 72) * 4; // the lower middle: asphalt
+            Assert.True(level.Pixels[lm + 2] > level.Pixels[lm] && level.Pixels[lm] < 150, "the shot's lower middle is not asphalt");
         }
         finally
         {

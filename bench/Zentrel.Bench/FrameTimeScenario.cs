@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zentrel;
+using Zentrel.Engine;
+using Zentrel.Engine.UI;
+
+/// <summary>
+/// Frame time in the real window at 720 × 1280 (run it under Xvfb for the software-rendering figure):
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N]</c>.
+/// Builds lit low-poly objects until the triangle count is reached, a canvas of panels with text labels, runs the
+/// frames uncapped and prints the median, 90th percentile and worst frame (frame-to-frame, swap included).
+/// A window scenario rather than a BenchmarkDotNet job, because the cost measured is the GPU driver's.
+/// </summary>
+public static class FrameTimeScenario
+{
+    public static int Run(string[] args)
+    {
+        int frames = Arg(args, "--frames", 300);
+        int triangles = Arg(args, "--triangles", 5000);
+        int elements = Arg(args, "--elements", 200);
+        Log.MinimumConsoleLevel = LogType.Warning;
+        foreach (var (tris, elems) in new[] { (triangles, 0), (triangles, elements) })
+        {
+            var r = Measure(frames, tris, elems);
+            Console.WriteLine($"frame-scenario 720x1280: {r.Triangles} lit triangles in {r.DrawCalls} draws, {elems} interface elements: " +
+                $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps)");
+        }
+        return 0;
+    }
+
+    sealed record Result(double Median, double P90, double Worst, int Triangles, int DrawCalls);
+
+    static Result Measure(int frames, int triangles, int elements)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        var times = new List<double>(frames);
+        int tris = 0, draws = 0;
+        using (var engine = new GameEngine(new EngineOptions { DataFolder = data }))
+        {
+            engine.TargetFrameRate = 0; // uncapped: measure what a frame costs, not the 60 fps pacing
+            engine.Scenes.Register("Bench", _ => Build(triangles, elements));
+            engine.Scenes.Load("Bench");
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            int frame = 0;
+            var host = new WindowHost(engine, new WindowOptions { Frames = frames + 30, Title = "Zentrel frame benchmark" });
+            host.Draw = e =>
+            {
+                double now = clock.Elapsed.TotalMilliseconds;
+                if (++frame > 30) times.Add(now - last); // the first frames warm the JIT and upload meshes
+                last = now;
+                var pass = e.RenderPasses.Find<ScenePass>();
+                if (pass != null) { tris = pass.LastTriangles; draws = pass.LastDrawCalls; }
+            };
+            host.Run();
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        times.Sort();
+        return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], tris, draws);
+    }
+
+    static void Build(int triangles, int elements)
+    {
+        var cam = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.FieldOfView = 40;
+        cam.Transform.Position = new Vector3(0, 22, -14);
+        cam.Transform.LookAt(new Vector3(0, 0, 2));
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Intensity = 0.55f;
+        sun.Transform.EulerAngles = new Vector3(58, 35, 0);
+        var fill = new GameObject("Fill").AddComponent<Light>();
+        fill.Intensity = 0.15f;
+        fill.Transform.EulerAngles = new Vector3(30, -150, 0);
+
+        var ground = new GameObject("Ground");
+        ground.AddComponent<MeshFilter>().SharedMesh = new MeshBuilder().Box(new Vector3(0, -0.1f, 0), new Vector3(16, 0.2f, 26), Palette.Asphalt).ToMesh();
+        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material("Ground");
+
+        var car = DemoModels.Car().ToMesh("Car");
+        var cone = DemoModels.TrafficCone().ToMesh("Cone");
+        int total = 12;
+        var colors = new[] { Palette.Red, Palette.Yellow, Palette.Blue, Palette.Green };
+        for (int i = 0; total < triangles; i++)
+        {
+            var mesh = i % 3 == 2 ? cone : car;
+            var go = new GameObject("Thing " + i);
+            go.Transform.Position = new Vector3((i % 6 - 2.5f) * 2.4f, 0, (i / 6 - 3f) * 3.4f);
+            go.Transform.EulerAngles = new Vector3(0, i * 37 % 360, 0);
+            go.AddComponent<MeshFilter>().SharedMesh = mesh;
+            var r = go.AddComponent<MeshRenderer>();
+            r.SharedMaterials = new[] { new Material("Body_maincolor") { Color = colors[i % 4] }, new Material("Details") };
+            total += mesh.GetIndexSpan(0).Length / 3 + (mesh.SubMeshCount > 1 ? mesh.GetIndexSpan(1).Length / 3 : 0);
+        }
+
+        if (elements <= 0) return;
+        var canvas = UIFactory.CreateCanvas("Bench Canvas");
+        var panel = UIArt.Get("panel");
+        // Half panels, half text labels: each cell is a panel carrying a two-script label.
+        for (int i = 0; i < elements / 2; i++)
+        {
+            var cell = UIFactory.CreateImage("Cell " + i, canvas.Transform, panel, new Color(1, 1, 1, 0.85f), new Vector2(190, 70),
+                new Vector2((i % 5 - 2) * 205, 860 - i / 5 * 86));
+            var t = UIFactory.CreateText("Label", cell.Transform, $"Car {i} 车", 30, Palette.Ink, new Vector2(180, 60));
+            t.Alignment = TextAlignment.MiddleCenter;
+        }
+    }
+
+    static int Arg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+}

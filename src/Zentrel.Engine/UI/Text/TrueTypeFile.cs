@@ -72,6 +72,8 @@ public sealed class TrueTypeFile
             if (rec + 16 > data.Length) throw Bad("has a cut-off table directory");
             uint tag = U32(rec);
             int at = (int)U32(rec + 8);
+            long length = U32(rec + 12);
+            if (at < 0 || at + length > data.Length) throw Bad("is damaged: a table lies past the end of the file");
             switch (tag)
             {
                 case 0x68656164: head = at; break; // head
@@ -92,7 +94,14 @@ public sealed class TrueTypeFile
         LineGap = S16(hhea + 8);
         numHMetrics = U16(hhea + 34);
         numGlyphs = U16(maxp + 4);
-        ReadCmap(cmapAt);
+        try
+        {
+            ReadCmap(cmapAt);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            throw Bad("is damaged: its character map runs past the end of the file");
+        }
     }
 
     FormatException Bad(string what) => new($"Font '{Source}' {what}");

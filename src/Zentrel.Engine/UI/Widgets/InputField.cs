@@ -234,7 +234,7 @@ public sealed class InputField : Selectable
         return ok && (CharacterValidator == null || CharacterValidator(cp));
     }
 
-    static int CountCharacters(string s)
+    static int CountCharacters(ReadOnlySpan<char> s)
     {
         int n = 0;
         for (int i = 0; i < s.Length; i++) if (!char.IsLowSurrogate(s[i])) n++;
@@ -270,7 +270,7 @@ public sealed class InputField : Selectable
         var text = TextComponent;
         var font = text.Font;
         var layout = text.Layout;
-        int index = ContentType == ContentType.Password ? CountCharacters(value[..caret]) : caret;
+        int index = ContentType == ContentType.Password ? CountCharacters(value.AsSpan(0, caret)) : caret;
         var pen = layout.CaretPosition(index);
         float size = layout.Size;
         var rt = caretImage.RectTransform;

@@ -186,6 +186,7 @@ public sealed class UISystem
             float s = canvas.ScaleFactor;
             DrawNode(canvas.GameObject, canvas.CanvasRect, Matrix3x2.CreateScale(s), 1f, s);
         }
+        drawList.TrimStale();
         return drawList;
     }
 

@@ -166,3 +166,22 @@ public class ToggleTests
         Assert.True(b.IsOn);
     }
 }
+
+public class UIEventTests
+{
+    [Fact]
+    public void A_listener_that_removes_itself_does_not_skip_the_next_one()
+    {
+        var e = new UIEvent();
+        var calls = new List<string>();
+        Action? once = null;
+        once = () => { calls.Add("once"); e.RemoveListener(once!); };
+        e.AddListener(once);
+        e.AddListener(() => calls.Add("always"));
+        e.AddListener(() => throw new InvalidOperationException("listener fault"));
+        e.AddListener(() => calls.Add("after fault"));
+        e.Invoke();
+        e.Invoke();
+        Assert.Equal(new[] { "once", "always", "after fault", "always", "after fault" }, calls);
+    }
+}

@@ -52,13 +52,21 @@ public sealed class UIDrawList
     /// <summary>Number of quads (the renderer's work).</summary>
     public int QuadCount { get; private set; }
 
+    int previousCount;
+
     public void Clear()
     {
-        // Drop texture references so old textures can be collected.
-        Array.Clear(commands, 0, count);
+        previousCount = Math.Max(previousCount, count);
         count = 0;
         QuadCount = 0;
         clips.Clear();
+    }
+
+    /// <summary>Drops texture references left past the end by a longer earlier frame, so unused textures can be collected.</summary>
+    public void TrimStale()
+    {
+        if (previousCount > count) Array.Clear(commands, count, previousCount - count);
+        previousCount = count;
     }
 
     ref UIDrawCommand Next()

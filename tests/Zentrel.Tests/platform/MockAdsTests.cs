@@ -83,7 +83,7 @@ public class MockAdsTests
     {
         using var h = Desktop();
         AdsManager.ShowBanner("main", pos);
-        var b = Mock.bannerRectTransform;
+        var b = Mock.bannerRectTransform!;
         Assert.Equal(new Vector2(0.5f, y), b.Pivot);
         Assert.Equal(new Vector2(0f, y), b.AnchorMin);
         Assert.Equal(new Vector2(1f, y), b.AnchorMax);
@@ -117,7 +117,7 @@ public class MockAdsTests
         Mock.CanvasScaleFactor = 2f;
         AdsManager.ShowNativeAd("setting", 300, 200, 500, 100);
         Assert.True(Mock.NativeVisible);
-        Assert.Equal(new Vector2(150, -100), Mock.nativeRectTransform.AnchoredPosition);
+        Assert.Equal(new Vector2(150, -100), Mock.nativeRectTransform!.AnchoredPosition);
         AdsManager.HideNativeAd();
         Assert.False(Mock.NativeVisible);
         Assert.Contains("ShowNativeAd setting", h.Logs.Messages);

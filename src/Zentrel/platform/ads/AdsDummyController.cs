@@ -1,9 +1,10 @@
 using System.Numerics;
 using Zentrel.Engine;
+using Zentrel.Engine.UI;
 
 namespace Zentrel;
 
-/// <summary>Anchors, pivot, anchored position and size of an interface rectangle, in canvas units (y up).</summary>
+/// <summary>Anchors, pivot, anchored position and size (size delta) of an interface rectangle, in canvas units (y up).</summary>
 public readonly record struct RectLayout(Vector2 Pivot, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 AnchoredPosition, Vector2 Size);
 
 /// <summary>
@@ -18,18 +19,28 @@ public sealed class AdsDummyController : Component
     public GameObject? rewardedVideoObject;
     public GameObject? nativeContainer;
     public GameObject? nativeObject;
+    public Button? closeInterstitial;
+    public Button? closeRewardedVideo;
+    public Button? closeNativeAd;
+    public Button? getVideoReward;
 
-    /// <summary>Layout of the banner rectangle (remembered on creation, changed by <see cref="ShowBanner"/>).</summary>
-    public RectLayout bannerRectTransform;
+    /// <summary>Layout rectangle of the banner (found on creation).</summary>
+    public RectTransform? bannerRectTransform;
 
-    /// <summary>Layout of the native-ad rectangle (changed by <see cref="ShowNativeAd"/>).</summary>
-    public RectLayout nativeRectTransform;
+    /// <summary>Layout rectangle of the native ad (found on creation).</summary>
+    public RectTransform? nativeRectTransform;
 
-    /// <summary>Canvas units to screen pixels; the native ad's screen rectangle is divided by it.</summary>
-    public float CanvasScaleFactor { get; set; } = 1f;
+    /// <summary>The mock ads' own canvas (found on creation).</summary>
+    public Canvas? canvas;
 
-    /// <summary>Called after a layout changed, so the visuals can follow.</summary>
-    public event Action? LayoutChanged;
+    float? scaleOverride;
+
+    /// <summary>Canvas units to screen pixels (the canvas's scale factor unless set); the native ad's screen rectangle is divided by it.</summary>
+    public float CanvasScaleFactor
+    {
+        get => scaleOverride ?? canvas?.ScaleFactor ?? 1f;
+        set => scaleOverride = value;
+    }
 
     public bool BannerVisible => bannerObject?.ActiveSelf ?? false;
     public bool InterstitialVisible => interstitialObject?.ActiveSelf ?? false;
@@ -39,20 +50,23 @@ public sealed class AdsDummyController : Component
     protected override void Awake()
     {
         GameObject.DontDestroyOnLoad();
+        canvas = GetComponent<Canvas>();
         bannerObject?.SetActive(false);
         interstitialObject?.SetActive(false);
         rewardedVideoObject?.SetActive(false);
         nativeContainer?.SetActive(false);
+        bannerRectTransform = bannerObject?.GetComponent<RectTransform>();
+        nativeRectTransform = nativeObject?.GetComponent<RectTransform>();
+        closeInterstitial?.OnClick.AddListener(CloseInterstitial);
+        closeRewardedVideo?.OnClick.AddListener(CloseRewardedVideo);
+        closeNativeAd?.OnClick.AddListener(HideNativeAd);
+        getVideoReward?.OnClick.AddListener(GetVideoReward);
     }
 
     /// <summary>Places the banner at <paramref name="pos"/>, then shows it.</summary>
     public void ShowBanner(BannerPos pos)
     {
-        if (BannerLayoutFor(pos, bannerRectTransform) is { } layout)
-        {
-            bannerRectTransform = layout;
-            LayoutChanged?.Invoke();
-        }
+        if (bannerRectTransform != null && BannerLayoutFor(pos, Read(bannerRectTransform)) is { } layout) Apply(bannerRectTransform, layout);
         bannerObject?.SetActive(true);
     }
 
@@ -78,8 +92,7 @@ public sealed class AdsDummyController : Component
     /// <summary>Shows the native ad in the screen rectangle (pixels) at (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public void ShowNativeAd(int x, int y, int width, int height)
     {
-        nativeRectTransform = NativeLayoutFor(x, y, width, height, CanvasScaleFactor, nativeRectTransform);
-        LayoutChanged?.Invoke();
+        if (nativeRectTransform != null) Apply(nativeRectTransform, NativeLayoutFor(x, y, width, height, CanvasScaleFactor, Read(nativeRectTransform)));
         nativeContainer?.SetActive(true);
     }
 
@@ -96,6 +109,17 @@ public sealed class AdsDummyController : Component
     {
         ad?.SetActive(false);
         GameEngine.Current.Audio.MasterVolume = 1f;
+    }
+
+    static RectLayout Read(RectTransform r) => new(r.Pivot, r.AnchorMin, r.AnchorMax, r.AnchoredPosition, r.SizeDelta);
+
+    static void Apply(RectTransform r, RectLayout l)
+    {
+        r.Pivot = l.Pivot;
+        r.AnchorMin = l.AnchorMin;
+        r.AnchorMax = l.AnchorMax;
+        r.AnchoredPosition = l.AnchoredPosition;
+        r.SizeDelta = l.Size;
     }
 
     /// <summary>The banner's layout at <paramref name="pos"/>: pivot and anchors on the top or bottom edge, at the anchors; null for another value.</summary>

@@ -112,7 +112,7 @@ public sealed class EmulatedMainActivity : IHostClass
             var go = new GameObject(MockRewardVideoScreen.ObjectName);
             go.DontDestroyOnLoad();
             screen = go.AddComponent<MockRewardVideoScreen>();
-            MockRewardVideoVisuals.Attach(screen);
+            MockRewardVideoVisuals.Attach(screen!);
         }
         screen!.Play(sceneId, settings.EmulatedRewardVideoSeconds);
     }

@@ -29,6 +29,12 @@ public sealed class MockRewardVideo
     /// <summary>Scene id of the video on screen, or empty.</summary>
     public string SceneId { get; private set; } = string.Empty;
 
+    /// <summary>Length of the video on screen, in seconds.</summary>
+    public float Duration { get; private set; }
+
+    /// <summary>Share of the video played, 0 to 1.</summary>
+    public float Progress => Duration <= 0f ? (State == MockVideoState.Playing ? 0f : 1f) : 1f - Remaining / Duration;
+
     /// <summary>Seconds left on the countdown (0 once rewarded).</summary>
     public float Remaining { get; private set; }
 
@@ -42,6 +48,7 @@ public sealed class MockRewardVideo
     {
         SceneId = sceneId;
         Remaining = MathF.Max(0f, seconds);
+        Duration = Remaining;
         rewardedFor = 0f;
         State = MockVideoState.Playing;
     }

@@ -55,6 +55,7 @@ public static class DemoScene
         // A parking space in the red group's colour.
         Solid("Space", new MeshBuilder().Box(new Vector3(-2.4f, 0.012f, 5.2f), new Vector3(2.1f, 0.01f, 3.0f), Palette.Lighter(Palette.Red, 0.55f)), shadows: false);
 
+        new GameObject("Path Line").AddComponent<DemoRibbon>();
         var car = Solid("Car", DemoModels.Car(), position: new Vector3(-2.4f, 0, -3.2f));
         // The tweening library drives the car up to its space and back.
         car.Transform.TweenPosition(new Vector3(-2.4f, 0, 2.2f), 2.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
@@ -177,4 +178,74 @@ public sealed class DemoScreenshot : Component
         try { File.WriteAllBytes(path, small.EncodeToJPG()); }
         catch (IOException e) { Log.Error(e.Message); }
     }
+}
+
+/// <summary>
+/// Lays a path ribbon on the ground one quad per frame, the way the game's path line grows (so the window exercises
+/// the mesh's GPU growth), textured with chevrons that point along +z when texture coordinates are world (x, z).
+/// </summary>
+public sealed class DemoRibbon : Component
+{
+    readonly List<Vector3> vertices = new(512);
+    readonly List<Vector2> uvs = new(512);
+    readonly List<int> triangles = new(512);
+    Mesh mesh = null!;
+    Vector3 lastL, lastR, last;
+    int marks;
+
+    /// <summary>Marks laid in all (one per frame).</summary>
+    public int MaxMarks { get; set; } = 400;
+
+    protected override void Awake()
+    {
+        mesh = new Mesh("Mesh");
+        GameObject.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var r = GameObject.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material("Line")
+        {
+            Color = new Color(Palette.Red.R, Palette.Red.G, Palette.Red.B, 0.8f),
+            MainTexture = Chevrons(),
+            RenderMode = RenderMode.Transparent,
+            Lit = false,
+        };
+        r.CastShadows = false;
+    }
+
+    protected override void Update()
+    {
+        if (marks >= MaxMarks) return;
+        // A gentle S from in front of the demo car towards its space, one short step a frame.
+        float t = marks / (float)MaxMarks;
+        var p = new Vector3(-2.4f + MathF.Sin(t * MathF.PI * 2f) * 1.1f, 0.02f, -0.2f + t * 5f);
+        if (marks > 0)
+        {
+            var dir = Vector3.Normalize(p - last);
+            var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY)) * 0.35f;
+            if (marks == 1) { lastL = last + side; lastR = last - side; }
+            var l = p + side;
+            var r = p - side;
+            int b = vertices.Count;
+            vertices.Add(lastL); vertices.Add(lastR); vertices.Add(l); vertices.Add(r);
+            for (int k = b; k < b + 4; k++) uvs.Add(new Vector2(vertices[k].X, vertices[k].Z));
+            triangles.Add(b); triangles.Add(b + 2); triangles.Add(b + 1);
+            triangles.Add(b + 2); triangles.Add(b + 3); triangles.Add(b + 1);
+            lastL = l;
+            lastR = r;
+            mesh.SetVertices(vertices);
+            mesh.SetTriangles(triangles, 0);
+            mesh.SetUVs(0, uvs);
+            mesh.RecalculateNormals();
+        }
+        last = p;
+        marks++;
+    }
+
+    static Zentrel.Engine.Texture2D Chevrons() => Zentrel.Engine.Texture2D.FromPixels(64, 64, (x, y) =>
+    {
+        // Row 0 is the bottom: the chevron's tip is at the top, so it points towards +v (+z on the ground).
+        float u = (x + 0.5f) / 64f - 0.5f, v = (y + 0.5f) / 64f;
+        float arm = v - 0.25f - (0.3f - MathF.Abs(u)) * 0.9f;
+        bool chevron = MathF.Abs(arm) < 0.08f && MathF.Abs(u) < 0.3f;
+        return chevron ? new Color(1, 1, 1, 1) : new Color(0.85f, 0.85f, 0.85f, 1);
+    }, "Chevrons");
 }

@@ -23,18 +23,19 @@ public static class FrameTimeScenario
         {
             var r = Measure(frames, tris, elems);
             Console.WriteLine($"frame-scenario 720x1280: {r.Triangles} lit triangles in {r.DrawCalls} draws, {elems} interface elements: " +
-                $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps)");
+                $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), {r.BytesPerFrame} bytes allocated a frame");
         }
         return 0;
     }
 
-    sealed record Result(double Median, double P90, double Worst, int Triangles, int DrawCalls);
+    sealed record Result(double Median, double P90, double Worst, int Triangles, int DrawCalls, long BytesPerFrame);
 
     static Result Measure(int frames, int triangles, int elements)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
         int tris = 0, draws = 0;
+        long allocStart = 0, allocEnd = 0;
         using (var engine = new GameEngine(new EngineOptions { DataFolder = data }))
         {
             engine.TargetFrameRate = 0; // uncapped: measure what a frame costs, not the 60 fps pacing
@@ -48,6 +49,8 @@ public static class FrameTimeScenario
             {
                 double now = clock.Elapsed.TotalMilliseconds;
                 if (++frame > 30) times.Add(now - last); // the first frames warm the JIT and upload meshes
+                if (frame == 31) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 last = now;
                 var pass = e.RenderPasses.Find<ScenePass>();
                 if (pass != null) { tris = pass.LastTriangles; draws = pass.LastDrawCalls; }
@@ -56,7 +59,8 @@ public static class FrameTimeScenario
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
         times.Sort();
-        return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], tris, draws);
+        return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], tris, draws,
+            (allocEnd - allocStart) / Math.Max(1, times.Count - 1));
     }
 
     static void Build(int triangles, int elements)

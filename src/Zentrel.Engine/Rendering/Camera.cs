@@ -185,7 +185,8 @@ public sealed class Camera : Component
 
     /// <summary>
     /// Draws this camera's view into <see cref="TargetTexture"/> now (window only; headless it fills the target with the
-    /// clear colour so pixel read-backs still work).
+    /// clear colour so pixel read-backs still work). Call it from game logic (updates, routines), not from inside a
+    /// render pass: Raylib cannot nest render targets.
     /// </summary>
     public void Render()
     {

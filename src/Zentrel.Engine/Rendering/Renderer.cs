@@ -16,8 +16,10 @@ public abstract class Renderer : Component
         set
         {
             if (value == null) { sharedMaterials = Array.Empty<Material>(); return; }
-            if (sharedMaterials.Length == 0) sharedMaterials = new Material[1];
-            sharedMaterials[0] = value;
+            // A fresh array: the old one may be shared with other renderers.
+            var next = sharedMaterials.Length == 0 ? new Material[1] : (Material[])sharedMaterials.Clone();
+            next[0] = value;
+            sharedMaterials = next;
         }
     }
 

@@ -131,5 +131,8 @@ public class MockAdsTests
         Assert.False(Mock.BannerVisible || Mock.InterstitialVisible || Mock.RewardedVideoVisible || Mock.NativeVisible);
         Assert.Same(h.Engine.Scenes.PersistentScene, Mock.GameObject.Scene);
         Assert.Equal("AdsDummyCanvas", Mock.Name);
+        Assert.NotNull(Mock.getVideoReward);
+        Assert.Empty(h.Logs.Of(LogType.Exception));
+        Assert.Empty(h.Logs.Of(LogType.Error));
     }
 }

@@ -29,6 +29,7 @@ public class MockScreensPlayTests
 
         Assert.Equal(0, runs);
         Assert.False(view.Root.ActiveSelf);
+        Assert.Empty(h.Logs.Of(LogType.Exception));
     }
 
     [Fact]

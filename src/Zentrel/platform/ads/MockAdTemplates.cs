@@ -84,9 +84,10 @@ public static class MockAdTemplates
         UIFactory.CreateImage("Video", player.Transform, Art.Get("video"), Color.White, new Vector2(220, 220));
         UIFactory.CreateText("Title", panel.Transform, "激励视频 · Rewarded video", 58, Ui.Ink, new Vector2(800, 90), new Vector2(0, -70));
         UIFactory.CreateText("Sub", panel.Transform, "Watch to the end to get your reward", 36, Ui.Ink.WithAlpha(0.7f), new Vector2(800, 60), new Vector2(0, -150));
-        var reward = UIFactory.CreateButton("GetReward", panel.Transform, Art.Get("button_green"), Color.White, "领取奖励 Get reward", 48, Color.White, new Vector2(600, 150), new Vector2(0, -310));
-        UIFactory.CreateImage("Coin", reward.Transform, Art.Get("coin"), Color.White, new Vector2(80, 80), new Vector2(-250, 4)).RaycastTarget = false;
-        var close = UIFactory.CreateButton("Close", panel.Transform, Art.Get("button_grey"), Color.White, "关闭 Close (no reward)", 36, Color.White, new Vector2(460, 110), new Vector2(0, -470));
+        var reward = UIFactory.CreateButton("GetReward", panel.Transform, Art.Get("button_green"), Color.White, "领取奖励 Get reward", 48, Color.White, new Vector2(660, 150), new Vector2(0, -310));
+        reward.GetComponentInChildren<Text>(includeInactive: true)!.RectTransform.Stretch(110, 8, 24, 8);
+        UIFactory.CreateImage("Coin", reward.Transform, Art.Get("coin"), Color.White, new Vector2(80, 80), new Vector2(-265, 4)).RaycastTarget = false;
+        var close = UIFactory.CreateButton("Close", panel.Transform, Art.Get("button"), Color.White, "关闭 Close (no reward)", 36, Ui.Ink, new Vector2(460, 110), new Vector2(0, -470));
         return (screen, close, reward);
     }
 
@@ -96,8 +97,14 @@ public static class MockAdTemplates
         var container = UIFactory.CreateStretched("NativeContainer", parent);
         var ad = UIFactory.CreateImage("Native", container.Transform, Art.Get("panel"), Color.White, new Vector2(500, 100));
         ad.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));
-        UIFactory.CreateImage("Icon", ad.Transform, Art.Get("coin"), Color.White, new Vector2(64, 64), new Vector2(-180, 0));
-        UIFactory.CreateText("Text", ad.Transform, "原生广告 · Native ad", 30, Ui.Ink, new Vector2(300, 50), new Vector2(20, 0));
+        // The rectangle is the caller's: the icon keeps to the left edge and the text fills the rest.
+        var icon = UIFactory.CreateImage("Icon", ad.Transform, Art.Get("coin"), Color.White, new Vector2(64, 64));
+        icon.RectTransform.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        icon.RectTransform.AnchoredPosition = new Vector2(24, 0);
+        var text = UIFactory.CreateText("Text", ad.Transform, "原生广告 · Native ad", 30, Ui.Ink);
+        text.RectTransform.Stretch(104, 10, 60, 10);
+        text.Alignment = TextAlignment.MiddleLeft;
+        text.Overflow = TextOverflow.Shrink;
         var close = CloseButton(ad.Transform, Vector2.Zero, 48);
         var cr = close.GetComponent<RectTransform>()!;
         cr.SetAnchors(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f));

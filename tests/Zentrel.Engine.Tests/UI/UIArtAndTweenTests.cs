@@ -94,3 +94,22 @@ public class UITweenTests
         Assert.Equal(-40f, img.RectTransform.AnchoredPosition.Y, 3);
     }
 }
+
+public class RawImageTests
+{
+    [Fact]
+    public void A_raw_image_draws_the_chosen_part_of_an_engine_texture()
+    {
+        using var ui = new UiFixture(1080, 1920);
+        var raw = UIFactory.CreateElement("raw", ui.Root, new Vector2(200, 100)).GameObject.AddComponent<RawImage>();
+        raw.Texture = new RenderTexture(64, 32);
+        raw.UVRect = new Rect(0.5f, 0, 0.5f, 0.25f); // the right half of the bottom quarter
+        var list = ui.UI.BuildDrawList();
+        Assert.Equal(1, list.QuadCount);
+        var q = list.Commands[0];
+        Assert.Same(raw.Texture, q.EngineTexture);
+        Assert.Equal(new Vector2(0.5f, 1f), q.T0); // bottom-left corner: v counts from the top
+        Assert.Equal(new Vector2(1f, 0.75f), q.T2);
+        Assert.Equal(new Vector2(440, 910), q.P0);
+    }
+}

@@ -67,16 +67,27 @@ internal sealed class UIRenderPass : IRenderPass
             {
                 case UIDrawKind.Quad:
                 {
-                    uint id = Upload(c.Texture ?? UITexture.White);
+                    uint id;
+                    var t0 = c.T0; var t1 = c.T1; var t2 = c.T2; var t3 = c.T3;
+                    if (c.EngineTexture != null)
+                    {
+                        id = c.EngineTexture.GpuTexture.Id;
+                        if (c.EngineTexture.GpuRowsBottomFirst)
+                        {
+                            // Render targets keep their first row at the bottom: flip v.
+                            t0.Y = 1 - t0.Y; t1.Y = 1 - t1.Y; t2.Y = 1 - t2.Y; t3.Y = 1 - t3.Y;
+                        }
+                    }
+                    else id = Upload(c.Texture ?? UITexture.White);
                     Rlgl.CheckRenderBatchLimit(4);
                     Rlgl.Begin(DrawMode.Quads);
                     Rlgl.SetTexture(id);
                     Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
                     // Raylib's own quads go top-left, bottom-left, bottom-right, top-right (y down).
-                    Vertex(c.P1, c.T1, screenH);
-                    Vertex(c.P0, c.T0, screenH);
-                    Vertex(c.P3, c.T3, screenH);
-                    Vertex(c.P2, c.T2, screenH);
+                    Vertex(c.P1, t1, screenH);
+                    Vertex(c.P0, t0, screenH);
+                    Vertex(c.P3, t3, screenH);
+                    Vertex(c.P2, t2, screenH);
                     Rlgl.End();
                     break;
                 }

@@ -30,6 +30,9 @@ public struct UIDrawCommand
 {
     public UIDrawKind Kind;
     public UITexture? Texture;
+
+    /// <summary>An engine texture drawn instead of <see cref="Texture"/> (a camera's render target), or null.</summary>
+    public Zentrel.Engine.Texture? EngineTexture;
     public Vector2 P0, P1, P2, P3;
     public Vector2 T0, T1, T2, T3;
     public Color32 Color;
@@ -84,6 +87,7 @@ public sealed class UIDrawList
         ref var c = ref Next();
         c.Kind = UIDrawKind.Quad;
         c.Texture = texture;
+        c.EngineTexture = null;
         c.P0 = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
         c.P1 = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
         c.P2 = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
@@ -96,12 +100,20 @@ public sealed class UIDrawList
         QuadCount++;
     }
 
+    /// <summary>Adds a quad showing an engine texture (a render target or a picture); <paramref name="uv"/> as in <see cref="AddQuad"/>.</summary>
+    public void AddQuad(Zentrel.Engine.Texture texture, in Matrix3x2 m, in Rect r, Vector4 uv, Color32 color)
+    {
+        AddQuad(UITexture.White, m, r, uv, color);
+        commands[count - 1].EngineTexture = texture;
+    }
+
     /// <summary>Adds a triangle (local points mapped by <paramref name="m"/>), as a quad with its last corner repeated.</summary>
     public void AddTriangle(UITexture texture, in Matrix3x2 m, Vector2 a, Vector2 b, Vector2 cc, Vector2 ta, Vector2 tb, Vector2 tc, Color32 color)
     {
         ref var c = ref Next();
         c.Kind = UIDrawKind.Quad;
         c.Texture = texture;
+        c.EngineTexture = null;
         c.P0 = Vector2.Transform(a, m);
         c.P1 = Vector2.Transform(b, m);
         c.P2 = Vector2.Transform(cc, m);

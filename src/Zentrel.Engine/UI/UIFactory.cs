@@ -55,7 +55,7 @@ public static class UIFactory
         return text;
     }
 
-    /// <summary>A button: a (sliced) image that takes touches and a centred label filling it.</summary>
+    /// <summary>A button: a (sliced) image that takes touches and a centred label filling it (light labels get a soft shadow).</summary>
     public static Button CreateButton(string name, Transform parent, Sprite? sprite, Color color, string label, float labelSize,
         Color labelColor, Vector2 size, Vector2? position = null)
     {
@@ -66,6 +66,8 @@ public static class UIFactory
             var text = CreateText("Label", img.Transform, label, labelSize, labelColor);
             text.RectTransform.Stretch(12, 8, 12, 8);
             text.Overflow = TextOverflow.Shrink;
+            // Light labels on bright buttons read better with a soft shadow, as the art's icons have.
+            if (labelColor.R + labelColor.G + labelColor.B > 2.2f) text.ShadowColor = new Color(0.1f, 0.15f, 0.3f, 0.3f);
         }
         return button;
     }

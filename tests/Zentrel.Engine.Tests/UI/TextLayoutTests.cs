@@ -159,3 +159,23 @@ public class TextLayoutTests
         Assert.True(ui.UI.DrawList.QuadCount >= 20 * 8);
     }
 }
+
+public class TextShadowTests
+{
+    [Fact]
+    public void A_shadow_draws_each_glyph_once_more_below_and_behind()
+    {
+        using var ui = new UiFixture(1080, 1920);
+        var t = UIFactory.CreateText("t", ui.Root, "Next 下一关", 60, Color.White, new Vector2(600, 100));
+        ui.UI.BuildDrawList();
+        ui.UI.DefaultFont.FlushMissing(new BoxGlyphRasterizer());
+        int plain = ui.UI.BuildDrawList().QuadCount;
+        t.ShadowColor = new Color(0, 0, 0, 0.5f);
+        var list = ui.UI.BuildDrawList();
+        Assert.Equal(plain * 2, list.QuadCount);
+        var shadow = list.Commands[0];
+        var glyph = list.Commands[plain];
+        Assert.Equal(glyph.P0 + new Vector2(0, -3), shadow.P0);
+        Assert.Equal(128, shadow.Color.A);
+    }
+}

@@ -67,6 +67,12 @@ public sealed class Text : Graphic
     /// <summary>Whether sprite markup is read (off for input fields, which show what was typed).</summary>
     public bool RichText { get => settings.RichText; set => Set(ref settings, settings with { RichText = value }); }
 
+    /// <summary>Colour of a drop shadow drawn under the glyphs (alpha 0: none), for light text on bright buttons.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Offset of the drop shadow, canvas units (y up: negative is below).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(0, -3);
+
     /// <summary>The current layout (laid out now if anything changed).</summary>
     public TextLayout Layout
     {
@@ -122,11 +128,21 @@ public sealed class Text : Graphic
 
     protected internal override void Populate(UIDrawList list, in UIDrawContext ctx)
     {
-        var r = ctx.Rect;
-        EnsureLayout(r.Size);
+        EnsureLayout(ctx.Rect.Size);
         if (Color.A * Tint.A * ctx.Alpha <= 0f || layout.Glyphs.Length == 0) return;
-        var color = FinalColor(ctx);
         var f = Font;
+        if (ShadowColor.A > 0f)
+        {
+            var shadow = ShadowColor;
+            shadow.A *= Color.A * Tint.A * ctx.Alpha;
+            AddGlyphs(list, ctx, f, Color32.From(shadow), ShadowOffset, spritesToo: false);
+        }
+        AddGlyphs(list, ctx, f, FinalColor(ctx), Vector2.Zero, spritesToo: true);
+    }
+
+    void AddGlyphs(UIDrawList list, in UIDrawContext ctx, Font f, Color32 color, Vector2 offset, bool spritesToo)
+    {
+        var r = new Rect(ctx.Rect.X + offset.X, ctx.Rect.Y + offset.Y, ctx.Rect.Width, ctx.Rect.Height);
         var atlas = f.Atlas;
         float k = layout.Size / f.RasterSize;
         float descent = f.Descent(layout.Size);
@@ -139,6 +155,7 @@ public sealed class Text : Graphic
             ref var g = ref glyphs[i];
             if (g.SpriteIndex >= 0)
             {
+                if (!spritesToo) continue;
                 var sprite = spriteSheet?[g.SpriteIndex];
                 if (sprite == null) continue;
                 float w = g.Advance / 1.05f;

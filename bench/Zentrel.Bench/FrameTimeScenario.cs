@@ -6,7 +6,7 @@ using Zentrel.Engine.UI;
 
 /// <summary>
 /// Frame time in the real window at 720 × 1280 (run it under Xvfb for the software-rendering figure):
-/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N]</c>.
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N]</c>.
 /// Builds lit low-poly objects until the triangle count is reached, a canvas of panels with text labels, runs the
 /// frames uncapped and prints the median, 90th percentile and worst frame (frame-to-frame, swap included).
 /// A window scenario rather than a BenchmarkDotNet job, because the cost measured is the GPU driver's.
@@ -18,10 +18,11 @@ public static class FrameTimeScenario
         int frames = Arg(args, "--frames", 300);
         int triangles = Arg(args, "--triangles", 5000);
         int elements = Arg(args, "--elements", 200);
+        int aa = Arg(args, "--aa", -1); // samples a pixel; -1: the window's own choice (none on a software renderer)
         Log.MinimumConsoleLevel = LogType.Warning;
         foreach (var (tris, elems) in new[] { (triangles, 0), (triangles, elements) })
         {
-            var r = Measure(frames, tris, elems);
+            var r = Measure(frames, tris, elems, aa);
             Console.WriteLine($"frame-scenario 720x1280: {r.Triangles} lit triangles in {r.DrawCalls} draws, {elems} interface elements: " +
                 $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), {r.BytesPerFrame} bytes allocated a frame");
         }
@@ -30,7 +31,7 @@ public static class FrameTimeScenario
 
     sealed record Result(double Median, double P90, double Worst, int Triangles, int DrawCalls, long BytesPerFrame);
 
-    static Result Measure(int frames, int triangles, int elements)
+    static Result Measure(int frames, int triangles, int elements, int aa)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
@@ -44,7 +45,7 @@ public static class FrameTimeScenario
             var clock = Stopwatch.StartNew();
             double last = 0;
             int frame = 0;
-            var host = new WindowHost(engine, new WindowOptions { Frames = frames + 30, Title = "Zentrel frame benchmark" });
+            var host = new WindowHost(engine, new WindowOptions { Frames = frames + 30, Title = "Zentrel frame benchmark", AntiAliasSamples = aa < 0 ? null : aa });
             host.Draw = e =>
             {
                 double now = clock.Elapsed.TotalMilliseconds;

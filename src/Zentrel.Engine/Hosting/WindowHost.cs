@@ -18,6 +18,12 @@ public sealed class WindowOptions
 
     /// <summary>Hide the window (for tools that render off-screen).</summary>
     public bool Hidden { get; set; }
+
+    /// <summary>
+    /// Samples a pixel for smooth edges (0 or 1: none). Null: 4 on a graphics card, none on a software renderer
+    /// (llvmpipe pays about 6 ms a frame for it at 720 × 1280). Falls back to none when the driver cannot.
+    /// </summary>
+    public int? AntiAliasSamples { get; set; }
 }
 
 /// <summary>
@@ -34,6 +40,7 @@ public sealed class WindowHost
     readonly GameEngine engine;
     readonly WindowOptions options;
     RenderTexture2D frame;
+    MsaaTarget? msaa;
     Rectangle letterbox;
 
     public WindowHost(GameEngine engine, WindowOptions options)
@@ -73,6 +80,7 @@ public sealed class WindowHost
         Gpu.Opened();
         frame = Raylib.LoadRenderTexture(options.Width, options.Height);
         Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
+        msaa = MsaaTarget.TryCreate(options.Width, options.Height, options.AntiAliasSamples ?? (MsaaTarget.IsSoftwareRenderer() ? 0 : 4));
         var scene = engine.RenderPasses.Find<ScenePass>();
         if (scene == null)
         {
@@ -114,6 +122,7 @@ public sealed class WindowHost
                 engine.Renderer = null;
                 scene.Close();
                 Gpu.Closing();
+                msaa?.Unload();
                 Raylib.UnloadRenderTexture(frame);
                 engine.Audio.CloseDevice();
                 Raylib.CloseWindow();
@@ -198,10 +207,6 @@ public sealed class WindowHost
 
     const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
 
-    // Raylib-cs 7.0.2 binds rlBlitFramebuffer without its arguments; this is raylib 5.5's real signature.
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    static extern void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
     sealed class WindowRenderFrontend(WindowHost host, ScenePass scene) : IRenderFrontend
     {
         public bool CaptureThisFrame;
@@ -213,7 +218,7 @@ public sealed class WindowHost
             try { scene.DrawOffscreen(engine); }
             catch (Exception e) { Log.Exception(e); }
 
-            Raylib.BeginTextureMode(host.frame);
+            Raylib.BeginTextureMode(host.msaa != null ? host.msaa.AsRenderTexture : host.frame);
             // A screen camera clears the frame itself; without one, the picture starts from the sky colour.
             if (!scene.HasScreenCamera(engine)) Raylib.ClearBackground(ScenePass.ToRl(RenderWorld.For(engine).Settings.SkyBottom));
             host.Draw?.Invoke(engine);
@@ -225,6 +230,7 @@ public sealed class WindowHost
             }
             engine.RunGuiPass();
             Raylib.EndTextureMode();
+            host.msaa?.ResolveInto(host.frame.Id);
 
             if (CaptureThisFrame)
             {
@@ -250,7 +256,7 @@ public sealed class WindowHost
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.BindFramebuffer(GlReadFramebuffer, host.frame.Id);
                 Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-                RlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+                MsaaTarget.RlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
                 Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
             }
             else

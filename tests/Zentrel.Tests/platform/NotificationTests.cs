@@ -153,6 +153,17 @@ public class NotificationTests
         Assert.Null(service.Pending.FirstOrDefault());
     }
 
+    [Fact]
+    public void Headless_TheDefaultService_KeepsTheScheduleWithoutTheBus()
+    {
+        using var host = new HeadlessHost();
+        using var logs = new LogCapture();
+        var service = Assert.IsType<DesktopNotificationService>(LocalNotifications.Service);
+        NotificationSenderManager.Init();
+        Assert.Equal(2, service.Pending.Count);
+        Assert.DoesNotContain(logs.Messages, m => m.StartsWith("Reminders:", StringComparison.Ordinal));
+    }
+
     sealed class FakeNotifier : IDesktopNotifier
     {
         uint next = 1;

@@ -56,8 +56,9 @@ public sealed class DBusNotifier : IDesktopNotifier, IDisposable
             var hints = new Dictionary<string, object> { ["urgency"] = (byte)1 };
             return await proxy.NotifyAsync(Application.ProductName, 0, "", title, body, Array.Empty<string>(), hints, -1).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is DBusException or ConnectException or DisconnectedException or ObjectDisposedException or IOException)
+        catch (Exception e)
         {
+            // The service is outside the game: whatever it does, the reminder is logged and the game goes on.
             Log.Warning($"Reminder not shown by the desktop notification service ({e.Message}): {title}");
             return null;
         }
@@ -71,7 +72,7 @@ public sealed class DBusNotifier : IDesktopNotifier, IDisposable
         {
             await proxy.CloseNotificationAsync(id).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is DBusException or ConnectException or DisconnectedException or ObjectDisposedException or IOException)
+        catch (Exception)
         {
             // Already gone: the user dismissed it, or the service restarted. Nothing to undo.
         }
@@ -100,8 +101,9 @@ public sealed class DBusNotifier : IDesktopNotifier, IDisposable
             Log.Info($"Reminders: shown by the desktop notification service {name} {version} ({vendor})");
             return proxy;
         }
-        catch (Exception e) when (e is DBusException or ConnectException or DisconnectedException or IOException or ArgumentException or InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (Exception e)
         {
+            // No bus, a malformed address, no service on the bus, a refused call: all mean "no notifications here".
             Log.Warning($"Reminders: no desktop notification service ({e.Message}); reminders are only logged");
             return null;
         }
@@ -115,4 +117,16 @@ public sealed class DBusNotifier : IDesktopNotifier, IDisposable
             connection = null;
         }
     }
+}
+
+/// <summary>Headless runs show nothing: the reminder's log line is all there is. Synchronous, no threads.</summary>
+public sealed class HeadlessNotifier : IDesktopNotifier
+{
+    public static readonly HeadlessNotifier Shared = new();
+
+    public Task<uint?> ShowAsync(string title, string body) => Task.FromResult<uint?>(null);
+
+    public Task CloseAsync(uint id) => Task.CompletedTask;
+
+    public Task<bool> ProbeAsync() => Task.FromResult(false);
 }

@@ -1,3 +1,5 @@
+using Zentrel.Engine;
+
 namespace Zentrel;
 
 /// <summary>Importance of a notification channel (the platform's levels).</summary>
@@ -45,7 +47,10 @@ public interface ILocalNotificationService
     void Schedule(ScheduledNotification notification, string channelId);
 }
 
-/// <summary>The running engine's local notification service: the desktop's (over D-Bus) unless one was set (tests).</summary>
+/// <summary>
+/// The running engine's local notification service unless one was set (tests): in a window, reminders go to the
+/// desktop over D-Bus; headless runs (tests, tools, CI) keep the schedule and only log, and never touch the bus.
+/// </summary>
 public static class LocalNotifications
 {
     sealed class Slot
@@ -60,7 +65,12 @@ public static class LocalNotifications
         get
         {
             var s = slot.Value ?? throw new InvalidOperationException("No engine is running on this thread");
-            return s.Service ??= new DesktopNotificationService(new DBusNotifier());
+            if (s.Service != null) return s.Service;
+            var engine = GameEngine.Current;
+            if (engine.Renderer == null) return s.Service = new DesktopNotificationService(HeadlessNotifier.Shared);
+            var notifier = new DBusNotifier();
+            engine.Quitting += notifier.Dispose;
+            return s.Service = new DesktopNotificationService(notifier);
         }
         set
         {

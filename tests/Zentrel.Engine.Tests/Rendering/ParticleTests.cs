@@ -156,3 +156,24 @@ public class ParticleAllocationTests
         Assert.True(ps.ParticleCount > 100);
     }
 }
+
+public class ParticlePresetTests
+{
+    [Fact]
+    public void Weather_is_there_at_once_and_a_preset_applied_to_a_used_effect_starts_clean()
+    {
+        using var host = new HeadlessHost();
+        var snow = ParticlePresets.Snow(new GameObject("Snow").AddComponent<ParticleSystem>(), new System.Numerics.Vector2(10, 10));
+        Assert.Equal(0, snow.ParticleCount);
+        snow.Play();
+        // A full life of snow already falls: 70 a second for at least 5 s.
+        Assert.InRange(snow.ParticleCount, 300, 500);
+        var reused = ParticlePresets.Pickup(snow, Palette.Gold);
+        Assert.Equal(0, reused.ParticleCount);
+        Assert.False(reused.Prewarm);
+        reused.Play();
+        Assert.Equal(14, reused.ParticleCount);
+        host.Frames(60);
+        Assert.False(reused.IsAlive);
+    }
+}

@@ -141,6 +141,7 @@ public static class ParticlePresets
         ps.StartSpeed = new ParticleRange(13f, 16f);
         ps.StartSize = new ParticleRange(0.05f, 0.07f);
         ps.VelocityStretch = 0.045f;
+        ps.Prewarm = true;
         ps.StartColor = new Color(0.85f, 0.92f, 1f, 0.55f);
         ps.StartColor2 = new Color(1f, 1f, 1f, 0.4f);
         ps.Sprite = ParticleSprite.SoftDot;
@@ -162,6 +163,7 @@ public static class ParticlePresets
         ps.StartSpeed = new ParticleRange(0.8f, 1.5f);
         ps.StartSize = new ParticleRange(0.12f, 0.26f);
         ps.AngularVelocity = new ParticleRange(-60, 60);
+        ps.Prewarm = true;
         ps.StartColor = Color.White;
         ps.StartColor2 = new Color(0.9f, 0.95f, 1f, 0.85f);
         ps.ColorOverLifetime = new[] { new Color(1, 1, 1, 0), Color.White, Color.White, new Color(1, 1, 1, 0) };
@@ -185,6 +187,7 @@ public static class ParticlePresets
         ps.ColorOverLifetime = Array.Empty<Color>();
         ps.SizeOverLifetime = Array.Empty<float>();
         ps.VelocityStretch = 0;
+        ps.Prewarm = false;
         ps.EmitDirection = Vector3.UnitY;
         ps.SimulationSpace = ParticleSpace.Local;
         ps.Blend = ParticleBlend.Alpha;

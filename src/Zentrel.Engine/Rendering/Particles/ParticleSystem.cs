@@ -33,6 +33,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Seconds before the first cycle starts after <see cref="Play"/>.</summary>
     public float StartDelay { get; set; }
 
+    /// <summary>A looping effect starts as if it had run a full particle life already (weather that is there at once).</summary>
+    public bool Prewarm { get; set; }
+
     /// <summary>Plays whenever the component becomes enabled and active (a pooled effect restarts when taken).</summary>
     public bool PlayOnAwake { get; set; } = true;
 
@@ -208,6 +211,11 @@ public sealed class ParticleSystem : Component
         Array.Clear(burstsDone);
         // Bursts at time 0 come out at once, so a pick-up shows on the very frame it is played.
         if (delayLeft <= 0) EmitBursts(0f);
+        if (Prewarm && Loop)
+        {
+            float left = StartLifetime.Max;
+            while (left > 0) { Step(MathF.Min(left, 1f / 30f)); left -= 1f / 30f; }
+        }
     }
 
     void StopThis(bool clear)

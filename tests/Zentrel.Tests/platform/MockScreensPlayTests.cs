@@ -87,4 +87,28 @@ public class MockScreensPlayTests
         h.Host.Tap(Centre(mock.closeNativeAd!));
         Assert.False(mock.NativeVisible);
     }
+
+    [Fact]
+    public void APlayingVideo_AndWaitingReminders_AllocateNothingPerFrame()
+    {
+        using var h = new PlatformHarness(PlatformTarget.Device, now: new DateTime(2026, 4, 10, 8, 0, 0));
+        var service = new DesktopNotificationService(HeadlessNotifier.Shared);
+        LocalNotifications.Service = service;
+        AppManager.Init();
+        AdsManager.ShowRewardVideo("gold", () => { });
+        h.Host.Frames(5);
+        Assert.Equal(2, service.Pending.Count);
+
+        // Inside one shown second of the countdown no text changes, so nothing is made. The runtime may still
+        // allocate once while it re-compiles hot code: one clean second in three is the proof.
+        long best = long.MaxValue;
+        for (int second = 0; second < 3 && best != 0; second++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Host.Frames(45);
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+            h.Host.Frames(15);
+        }
+        Assert.Equal(0, best);
+    }
 }

@@ -68,6 +68,7 @@ public static class GameBoot
         var define = engine.Assets.Load<GameDefine>(ContentNames.GameDefine);
         int? startLevel = options.Level - 1;
         PlatformBoot.Install(engine, PlatformBoot.TargetOf(options));
+        BoardBoot.Install(engine);
 
         engine.Scenes.Register(MainScene, _ =>
         {
@@ -76,6 +77,7 @@ public static class GameBoot
             new GameObject(nameof(GameController)).AddComponent(controller);
             new GameObject(nameof(TimeController)).AddComponent<TimeController>();
             PlatformBoot.BuildScene();
+            BoardBoot.BuildScene(engine);
         });
         engine.Scenes.Load(MainScene);
         // The player record loads, migrates and saves as soon as the game scene exists.

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Zentrel.Engine;
+
+namespace Zentrel;
+
+/// <summary>
+/// Holds the game camera: the one camera every screen, world and interface conversion uses, the crash shake, the
+/// framing of the current map in portrait, and the level screenshot for the level page (144 × 256 JPEG data in
+/// "ScreenShot" + index + ".png" in the data folder). Main thread only.
+/// </summary>
+public sealed class CameraController : Singleton<CameraController>
+{
+    /// <summary>Size of the screenshot render target, pixels.</summary>
+    public static int captureWidth = 720, captureHeight = 1280;
+
+    /// <summary>Size of the saved screenshot, pixels (a fifth of the capture).</summary>
+    public static int targetWidth, targetHeight;
+
+    /// <summary>Pitch of the view, degrees below the horizon: steep enough to read the board, tilted enough to see it is 3D.</summary>
+    public const float Pitch = 66f;
+
+    [ThreadStatic] static Camera? mainCamera;
+    [ThreadStatic] static RenderTexture? rt;
+    [ThreadStatic] static Texture2D? screenCapture, targetCapture;
+    [ThreadStatic] static bool shaking;
+
+    /// <summary>Shake length, seconds.</summary>
+    public float duration = 1f;
+
+    /// <summary>Shake strength per axis, world units.</summary>
+    public Vector3 shakeOffset = new(0, 0.2f, 0);
+
+    /// <summary>Shake oscillations.</summary>
+    public int vibrate = 10;
+
+    Action? endShake;
+
+    /// <summary>The game camera (null before the camera exists).</summary>
+    public static Camera? MainCamera => mainCamera;
+
+    /// <summary>A shake is running.</summary>
+    public static bool Shaking => shaking;
+
+    protected override void Awake()
+    {
+        mainCamera = GetComponent<Camera>();
+        shaking = false;
+        captureWidth = 720;
+        captureHeight = 1280;
+        rt = new RenderTexture(captureWidth, captureHeight, 16, "ScreenShotTarget");
+        screenCapture = new Texture2D(captureWidth, captureHeight, "ScreenCapture");
+        targetWidth = (int)(captureWidth * 0.2f);
+        targetHeight = (int)(captureHeight * 0.2f);
+        targetCapture = new Texture2D(targetWidth, targetHeight, "TargetCapture");
+    }
+
+    /// <summary>Shakes the camera for <see cref="duration"/> seconds, unless a shake is already running.</summary>
+    public void ShakeScreen()
+    {
+        if (shaking) return;
+        shaking = true;
+        Transform.TweenShakePosition(duration, shakeOffset, vibrate, 90f, fadeOut: true)
+            .SetEase(Ease.Linear).OnComplete(endShake ??= () => shaking = false);
+    }
+
+    /// <summary>
+    /// Renders the camera once into the 720 × 1280 target, scales it down to 144 × 256 by bilinear samples and writes
+    /// it as JPEG to the data folder + "/ScreenShot" + <paramref name="level"/> + ".png"; a failed write is logged.
+    /// </summary>
+    public static void ScreenShot(int level)
+    {
+        var cam = mainCamera;
+        if (cam == null || rt == null || screenCapture == null || targetCapture == null) return;
+        var previous = cam.TargetTexture;
+        cam.TargetTexture = rt;
+        cam.Render();
+        rt.ReadPixels(screenCapture);
+        cam.TargetTexture = previous;
+
+        int w = targetWidth, h = targetHeight;
+        for (int i = 0; i < w * h; i++)
+        {
+            int x = i % w, y = i / w;
+            targetCapture.SetPixel(x, y, screenCapture.GetPixelBilinear((float)x / w, (float)y / h));
+        }
+        targetCapture.Apply();
+        try
+        {
+            var bytes = targetCapture.EncodeToJPG();
+            File.WriteAllBytes(ScreenShotPath(level), bytes);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
+    /// <summary>Where the screenshot of level <paramref name="level"/> (index) is kept.</summary>
+    public static string ScreenShotPath(int level) => Application.PersistentDataPath + "/ScreenShot" + level + ".png";
+
+    /// <summary>
+    /// Places the camera to show the whole map of <paramref name="mapSize"/> (plan units) with its kerb, looking down at
+    /// <see cref="Pitch"/> from the bottom edge, so the plan's top is at the top of a portrait screen.
+    /// </summary>
+    public void FrameMap(Vector2 mapSize)
+    {
+        var cam = mainCamera;
+        if (cam == null) return;
+        var screen = GameEngine.Current.Input.ScreenSize;
+        float aspect = screen.X > 0 && screen.Y > 0 ? screen.X / screen.Y : 9f / 16f;
+        cam.Aspect = aspect;
+        var rotation = Mathx.Euler(Pitch, 0, 0);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        float hx = mapSize.X * 0.5f + 0.5f, hz = mapSize.Y * 0.5f + 0.5f;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+            corners[i] = new Vector3((i & 1) == 0 ? -hx : hx, (i & 4) == 0 ? 0f : 1f, (i & 2) == 0 ? -hz : hz);
+        // Room for the page's top bar and bottom buttons.
+        const float top = 0.86f, bottom = 0.08f, side = 0.03f;
+        var target = Vector3.Zero;
+        float distance = 20f;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            float lo = 2f, hi = 200f;
+            for (int k = 0; k < 40; k++)
+            {
+                distance = (lo + hi) * 0.5f;
+                cam.Transform.SetPositionAndRotation(target - forward * distance, rotation);
+                if (Fits(cam, corners, side, bottom, top, out _)) hi = distance; else lo = distance;
+            }
+            distance = hi;
+            cam.Transform.SetPositionAndRotation(target - forward * distance, rotation);
+            Fits(cam, corners, side, bottom, top, out float shift);
+            // Move the view along the ground so the board sits in the middle of the free band.
+            target.Z -= shift * mapSize.Y * 0.5f;
+        }
+        cam.ResetAspect();
+    }
+
+    static bool Fits(Camera cam, ReadOnlySpan<Vector3> corners, float side, float bottom, float top, out float verticalShift)
+    {
+        float minY = float.MaxValue, maxY = float.MinValue;
+        bool fits = true;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var v = cam.WorldToViewportPoint(corners[i]);
+            if (v.Z <= 0 || v.X < side || v.X > 1 - side || v.Y < bottom || v.Y > top) fits = false;
+            minY = MathF.Min(minY, v.Y);
+            maxY = MathF.Max(maxY, v.Y);
+        }
+        verticalShift = ((minY + maxY) * 0.5f - (bottom + top) * 0.5f);
+        return fits;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Zentrel.Engine;
+
+namespace Zentrel;
+
+/// <summary>One accepted mark of a ribbon: lifted centre, left and right edge, and the unit direction from the previous mark.</summary>
+public struct markSection
+{
+    public Vector3 pos;
+    public Vector3 posl;
+    public Vector3 posr;
+    public Vector3 direction;
+}
+
+/// <summary>
+/// A flat ground ribbon of constant width (a drawn path, a reference route, a van's route): each accepted mark adds
+/// one quad that starts on the previous quad's end edge. Marks are collected by <see cref="AddSkidMark"/> and shown
+/// by <see cref="UpdateMesh"/>. The lists are pre-sized and only grow, so a reused ribbon allocates nothing.
+/// Lives on a scene object with a <see cref="MeshFilter"/> and a <see cref="MeshRenderer"/>. Main thread only.
+/// </summary>
+public sealed class Skidmarks : Singleton<Skidmarks>
+{
+    const int InitialCapacity = 512;
+    const float SamePointSquared = 1e-10f;
+
+    /// <summary>Most marks the ribbon accepts (later ones are ignored until <see cref="ResetMesh"/>).</summary>
+    public int maxMarks = 1024;
+
+    /// <summary>Ribbon width, world units.</summary>
+    public float markWidth = 0.7f;
+
+    /// <summary>Every mark is lifted by this distance along the normal passed with it, world units.</summary>
+    public float groundOffset = 0.02f;
+
+    /// <summary>A mark whose squared distance to the previous one is below this value is ignored.</summary>
+    public float minDistance = 0.01f;
+
+    MeshFilter? meshFilter;
+    MeshRenderer? meshRenderer;
+    Mesh mesh = null!;
+    int numMarks;
+    readonly List<Vector3> vertices = new(InitialCapacity);
+    readonly List<Vector2> uvs = new(InitialCapacity);
+    readonly List<int> triangles = new(InitialCapacity);
+    markSection lastMark;
+
+    /// <summary>Marks accepted since the last reset, the first one included.</summary>
+    public int MarkCount => numMarks;
+
+    /// <summary>The ribbon's mesh (named "Mesh").</summary>
+    public Mesh Mesh => mesh;
+
+    /// <summary>The renderer showing the ribbon.</summary>
+    public MeshRenderer? Renderer => meshRenderer;
+
+    protected override void Awake()
+    {
+        meshFilter = GetComponent<MeshFilter>();
+        meshRenderer = GetComponent<MeshRenderer>();
+        mesh = new Mesh("Mesh");
+        if (meshFilter != null) meshFilter.SharedMesh = mesh;
+    }
+
+    /// <summary>Sets the ribbon's shared material (its colour and texture).</summary>
+    public void SetMaterial(Material? material)
+    {
+        if (meshRenderer != null) meshRenderer.SharedMaterial = material;
+    }
+
+    /// <summary>Empties the ribbon, keeping the storage.</summary>
+    public void ResetMesh()
+    {
+        numMarks = 0;
+        lastMark = default;
+        mesh.Clear();
+        vertices.Clear();
+        uvs.Clear();
+        triangles.Clear();
+    }
+
+    /// <summary>
+    /// Appends a mark at <paramref name="pos"/> lifted along <paramref name="normal"/> (world up in this game); the mesh
+    /// is not touched until <see cref="UpdateMesh"/>. A mark at the origin, past <see cref="maxMarks"/>, or too close
+    /// to the previous one is dropped silently.
+    /// </summary>
+    public void AddSkidMark(Vector3 pos, Vector3 normal)
+    {
+        if (pos.LengthSquared() < SamePointSquared) return;
+        if (numMarks > maxMarks - 1) return;
+        if (numMarks > 0 && (pos - lastMark.pos).LengthSquared() < minDistance) return;
+
+        var q = pos + normal * groundOffset;
+        if (numMarks == 0)
+        {
+            lastMark = new markSection { pos = q };
+            numMarks = 1;
+            return;
+        }
+
+        var dir = Vector3.Normalize(q - lastMark.pos);
+        // Left-handed world: cross(+z, +y) points to −x, the driver's left.
+        var side = Vector3.Normalize(Vector3.Cross(dir, normal)) * (markWidth * 0.5f);
+        if (numMarks == 1)
+        {
+            lastMark.posl = lastMark.pos + side;
+            lastMark.posr = lastMark.pos - side;
+            lastMark.direction = Vector3.Zero;
+        }
+        var l = q + side;
+        var r = q - side;
+
+        vertices.Add(lastMark.posl);
+        vertices.Add(lastMark.posr);
+        vertices.Add(l);
+        vertices.Add(r);
+        uvs.Add(new Vector2(lastMark.posl.X, lastMark.posl.Z));
+        uvs.Add(new Vector2(lastMark.posr.X, lastMark.posr.Z));
+        uvs.Add(new Vector2(l.X, l.Z));
+        uvs.Add(new Vector2(r.X, r.Z));
+        int b = 4 * (numMarks - 1);
+        triangles.Add(b);
+        triangles.Add(b + 2);
+        triangles.Add(b + 1);
+        triangles.Add(b + 2);
+        triangles.Add(b + 3);
+        triangles.Add(b + 1);
+
+        lastMark = new markSection { pos = q, posl = l, posr = r, direction = dir };
+        numMarks++;
+    }
+
+    /// <summary>Uploads the collected quads to the mesh: vertices, sub-mesh 0's triangles, texture coordinates, then normals.</summary>
+    public void UpdateMesh()
+    {
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles, 0);
+        mesh.SetUVs(0, uvs);
+        mesh.RecalculateNormals();
+    }
+}

@@ -1,0 +1,65 @@
+using Zentrel.Engine;
+using Zentrel.Progress;
+
+namespace Zentrel;
+
+/// <summary>
+/// A parking space: the target of the vehicle of its group. Shows the skin in use (re-applied on "OnSelectParking")
+/// and plays its arrival effect when its vehicle parks. Main thread only.
+/// </summary>
+public sealed class ParkingSpaceController : ObstacleController, ILevelParkingSpace
+{
+    /// <summary>The group this space serves (set by its template).</summary>
+    public ElementGroup elementGroup;
+
+    /// <summary>The renderer showing the skin's texture.</summary>
+    public MeshRenderer? parkingIcon;
+
+    /// <summary>The arrival effect.</summary>
+    public ParticleSystem? particleSystem;
+
+    int textureIndex;
+    Action? updateTexture;
+
+    public ElementGroup ElementGroup => elementGroup;
+
+    /// <summary>Which of a skin's five textures this space shows: min(4, group).</summary>
+    public int TextureIndex => textureIndex;
+
+    /// <summary>The obstacle kind it was spawned from.</summary>
+    public Obstacle? Kind => ObstacleData.obstacle;
+
+    protected override void Awake() => textureIndex = Math.Min(4, (int)elementGroup);
+
+    protected override void OnEnable() => Messenger.AddListener(GameEvent.ON_SELECT_PARKING, updateTexture ??= UpdateTexture);
+
+    protected override void OnDisable()
+    {
+        if (updateTexture != null) Messenger.RemoveListener(GameEvent.ON_SELECT_PARKING, updateTexture);
+    }
+
+    public override void Init(ObstacleData data)
+    {
+        UpdateTexture();
+        base.Init(data);
+        var p = Transform.Position;
+        p.Y = GameController.LevelDatabase.ParkingSpaceHeight;
+        Transform.Position = p;
+        startPose = new StartPose(p, Transform.Rotation);
+    }
+
+    /// <summary>Puts the texture of the skin in use for this space's group on the icon.</summary>
+    public void UpdateTexture()
+    {
+        if (parkingIcon == null) return;
+        var skin = GameController.LevelDatabase.GetParkingSpaceFromId(RecordManager.RecordData.CurUseParkingSpaceId)
+                   ?? GameController.LevelDatabase.GetParkingSpaceFromId(0);
+        if (skin == null || textureIndex >= skin.Textures.Length) return;
+        var texture = ArtLibrary.GetTexture(skin.Textures[textureIndex]);
+        var material = parkingIcon.Material;
+        if (material != null && texture != null) material.MainTexture = texture;
+    }
+
+    /// <summary>Plays the arrival effect (its vehicle has parked).</summary>
+    public void Finish() => particleSystem?.Play();
+}

@@ -1,0 +1,322 @@
+using System.Numerics;
+using Zentrel.Engine;
+
+namespace Zentrel;
+
+public static partial class BoardTemplates
+{
+    enum Weather { None, Rain, Snow }
+
+    /// <summary>A background: ground colour, the props dressed round the lot, and its weather.</summary>
+    sealed record BackGroundRecipe(string Name, Color Ground, Color Verge, Func<int, MeshBuilder>[] Props, Weather Weather);
+
+    static BackGroundRecipe[] BackGrounds => new BackGroundRecipe[]
+    {
+        new("BackGroundPark", Palette.Grass, Palette.GrassDark, new Func<int, MeshBuilder>[] { RoundTree, Bush, RoundTree, Bench, FlowerPatch }, Weather.Rain),
+        new("BackGroundCity", Palette.Pavement, Palette.Metal, new Func<int, MeshBuilder>[] { Building, LampPost, Planter, Building, Hydrant }, Weather.Rain),
+        new("BackGroundSnow", Color.FromHex("#EEF6FF"), Color.FromHex("#CFE2F5"), new Func<int, MeshBuilder>[] { Pine, Snowman, Pine, SnowRock }, Weather.Snow),
+        new("BackGroundAutumn", Color.FromHex("#E9C46A"), Color.FromHex("#D9A45B"), new Func<int, MeshBuilder>[] { AutumnTree, Bush, AutumnTree, Pumpkin }, Weather.None),
+        new("BackGroundBeach", Color.FromHex("#FBE3A8"), Color.FromHex("#7FD6E8"), new Func<int, MeshBuilder>[] { Palm, Parasol, Palm, BeachBall }, Weather.None),
+    };
+
+    static void RegisterBackGrounds(TemplateStore t)
+    {
+        foreach (var recipe in BackGrounds)
+        {
+            var r = recipe;
+            t.Register(r.Name, go => BuildBackGround(go, r));
+        }
+    }
+
+    const int PropCount = 40;
+
+    static void BuildBackGround(GameObject go, BackGroundRecipe r)
+    {
+        go.Layer = GameLayers.BackGround;
+        Solid(go, "Ground", r.Name + "Ground", () => new MeshBuilder()
+            .Box(new Vector3(0, -0.45f, 0), new Vector3(80, 0.5f, 100), r.Ground)
+            .Box(new Vector3(0, -0.2f, 0), new Vector3(30, 0.02f, 40), Palette.Lighter(r.Ground, 0.12f)), shadows: false);
+        var dressing = go.AddComponent<BackGroundDressing>();
+        var props = new Transform[PropCount];
+        for (int i = 0; i < PropCount; i++)
+        {
+            int kind = i % r.Props.Length, variant = i % 3;
+            var make = r.Props[kind];
+            props[i] = Solid(go, "Prop" + i, r.Name + "Prop" + kind + "_" + variant, () => make(variant)).Transform;
+        }
+        dressing.props = props;
+        dressing.verge = Solid(go, "Verge", r.Name + "Verge", () => new MeshBuilder()
+            .Box(Vector3.Zero, new Vector3(1, 0.02f, 1), r.Verge), shadows: false).Transform;
+
+        var controller = go.AddComponent<BackGroundController>();
+        if (r.Weather != Weather.None)
+        {
+            var weather = new GameObject(r.Weather == Weather.Rain ? "Rain" : "Snow", go.Transform);
+            weather.Transform.LocalPosition = new Vector3(0, 9, 0);
+            var ps = weather.AddComponent<ParticleSystem>();
+            if (r.Weather == Weather.Rain) Rain(ps);
+            else Snow(ps);
+            weather.SetActive(false);
+            controller.weather = weather;
+        }
+    }
+
+    /// <summary>Streaks of rain over the whole lot, looping.</summary>
+    internal static void Rain(ParticleSystem ps)
+    {
+        ps.Shape = ParticleShape.Box;
+        ps.BoxSize = new Vector3(18, 0.5f, 26);
+        ps.EmitDirection = -Vector3.UnitY;
+        ps.RateOverTime = 160;
+        ps.MaxParticles = 600;
+        ps.StartLifetime = new ParticleRange(0.7f, 0.9f);
+        ps.StartSpeed = new ParticleRange(12f, 15f);
+        ps.StartSize = new ParticleRange(0.05f, 0.08f);
+        ps.VelocityStretch = 0.08f;
+        ps.StartColor = new Color(0.85f, 0.92f, 1f, 0.6f);
+        ps.StartColor2 = new Color(0.7f, 0.85f, 1f, 0.45f);
+        ps.Sprite = ParticleSprite.SoftDot;
+        ps.SimulationSpace = ParticleSpace.World;
+    }
+
+    /// <summary>Slow flakes drifting down, looping.</summary>
+    internal static void Snow(ParticleSystem ps)
+    {
+        ps.Shape = ParticleShape.Box;
+        ps.BoxSize = new Vector3(18, 0.5f, 26);
+        ps.EmitDirection = -Vector3.UnitY;
+        ps.RateOverTime = 60;
+        ps.MaxParticles = 500;
+        ps.StartLifetime = new ParticleRange(5f, 7f);
+        ps.StartSpeed = new ParticleRange(1.2f, 2f);
+        ps.StartSize = new ParticleRange(0.12f, 0.22f);
+        ps.StartColor = Color.White;
+        ps.StartColor2 = new Color(0.9f, 0.95f, 1f, 0.9f);
+        ps.Drag = 0.1f;
+        ps.Sprite = ParticleSprite.SoftDot;
+        ps.SimulationSpace = ParticleSpace.World;
+    }
+
+    static MeshBuilder RoundTree(int v)
+    {
+        var b = new MeshBuilder();
+        float s = 0.85f + v * 0.15f;
+        b.Cylinder(Vector3.Zero, 0.16f * s, 0.8f * s, 6, Palette.Wood);
+        b.Sphere(new Vector3(0, 1.35f * s, 0), 0.8f * s, 8, 5, Palette.GrassDark);
+        b.Sphere(new Vector3(0.15f, 1.95f * s, -0.1f), 0.52f * s, 7, 4, Palette.Grass);
+        return b;
+    }
+
+    static MeshBuilder AutumnTree(int v)
+    {
+        var b = new MeshBuilder();
+        float s = 0.85f + v * 0.15f;
+        var leaf = v == 0 ? Palette.Orange : v == 1 ? Palette.Red : Palette.Yellow;
+        b.Cylinder(Vector3.Zero, 0.16f * s, 0.8f * s, 6, Palette.Wood);
+        b.Sphere(new Vector3(0, 1.35f * s, 0), 0.8f * s, 8, 5, Palette.Darker(leaf, 0.15f));
+        b.Sphere(new Vector3(-0.12f, 1.95f * s, 0.1f), 0.5f * s, 7, 4, leaf);
+        return b;
+    }
+
+    static MeshBuilder Pine(int v)
+    {
+        var b = new MeshBuilder();
+        float s = 0.9f + v * 0.2f;
+        b.Cylinder(Vector3.Zero, 0.14f * s, 0.5f * s, 6, Palette.Wood);
+        b.Cone(new Vector3(0, 0.45f * s, 0), 0.9f * s, 1.1f * s, 7, Palette.GrassDark);
+        b.Cone(new Vector3(0, 1.1f * s, 0), 0.7f * s, 0.9f * s, 7, Palette.GrassDark);
+        b.Cone(new Vector3(0, 1.65f * s, 0), 0.45f * s, 0.7f * s, 7, Palette.White);
+        return b;
+    }
+
+    static MeshBuilder Palm(int v)
+    {
+        var b = new MeshBuilder();
+        float s = 0.9f + v * 0.15f;
+        for (int i = 0; i < 5; i++) b.Cylinder(new Vector3(i * 0.06f, i * 0.5f * s, 0), 0.13f - i * 0.01f, 0.5f * s, 6, i % 2 == 0 ? Palette.Wood : Palette.Darker(Palette.Wood, 0.15f));
+        var top = new Vector3(0.3f, 2.5f * s, 0);
+        for (int i = 0; i < 6; i++)
+        {
+            b.At(top, new Vector3(18, i * 60, 0));
+            b.Box(new Vector3(0, 0, 0.6f), new Vector3(0.35f, 0.06f, 1.2f), i % 2 == 0 ? Palette.Green : Palette.GrassDark);
+        }
+        b.ResetTransform();
+        b.Sphere(top, 0.18f, 6, 4, Palette.Wood);
+        return b;
+    }
+
+    static MeshBuilder Bush(int v)
+    {
+        var b = new MeshBuilder();
+        b.Sphere(new Vector3(0, 0.35f, 0), 0.45f, 7, 4, Palette.GrassDark);
+        b.Sphere(new Vector3(0.35f, 0.28f, 0.1f), 0.32f, 7, 4, Palette.Grass);
+        if (v == 1) b.Sphere(new Vector3(0.1f, 0.7f, 0), 0.1f, 5, 3, Palette.Pink);
+        return b;
+    }
+
+    static MeshBuilder Bench(int v)
+    {
+        var b = new MeshBuilder();
+        b.BeveledBox(new Vector3(0, 0.45f, 0), new Vector3(1.4f, 0.08f, 0.45f), 0.02f, Palette.Wood);
+        b.BeveledBox(new Vector3(0, 0.75f, -0.2f), new Vector3(1.4f, 0.3f, 0.06f), 0.02f, Palette.Wood);
+        b.Box(new Vector3(-0.55f, 0.22f, 0), new Vector3(0.08f, 0.45f, 0.4f), Palette.Ink);
+        b.Box(new Vector3(0.55f, 0.22f, 0), new Vector3(0.08f, 0.45f, 0.4f), Palette.Ink);
+        return b;
+    }
+
+    static MeshBuilder FlowerPatch(int v)
+    {
+        var b = new MeshBuilder();
+        Color[] c = { Palette.Pink, Palette.Yellow, Palette.Purple, Palette.White };
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * 0.9f + v;
+            var p = new Vector3(MathF.Cos(a) * 0.45f * (i % 3 + 1) / 3, 0, MathF.Sin(a) * 0.45f * (i % 3 + 1) / 3);
+            b.Cylinder(p, 0.03f, 0.25f, 4, Palette.GrassDark);
+            b.Sphere(p + new Vector3(0, 0.3f, 0), 0.1f, 6, 3, c[(i + v) % c.Length]);
+        }
+        return b;
+    }
+
+    static MeshBuilder Building(int v)
+    {
+        var b = new MeshBuilder();
+        Color[] walls = { Color.FromHex("#FFD7A8"), Color.FromHex("#BFE3FF"), Color.FromHex("#FFC2D4") };
+        var wall = walls[v % walls.Length];
+        float h = 2.2f + v * 0.9f;
+        b.BeveledBox(new Vector3(0, h * 0.5f, 0), new Vector3(2.2f, h, 2.2f), 0.08f, wall, Palette.Darker(wall, 0.12f));
+        for (float y = 0.7f; y < h - 0.3f; y += 0.8f)
+            for (int i = -1; i <= 1; i += 2)
+            {
+                b.Box(new Vector3(i * 0.5f, y, -1.11f), new Vector3(0.45f, 0.4f, 0.04f), Palette.Glass);
+                b.Box(new Vector3(i * 0.5f, y, 1.11f), new Vector3(0.45f, 0.4f, 0.04f), Palette.Glass);
+                b.Box(new Vector3(-1.11f, y, i * 0.5f), new Vector3(0.04f, 0.4f, 0.45f), Palette.Glass);
+                b.Box(new Vector3(1.11f, y, i * 0.5f), new Vector3(0.04f, 0.4f, 0.45f), Palette.Glass);
+            }
+        b.Box(new Vector3(0, h + 0.08f, 0), new Vector3(1.9f, 0.16f, 1.9f), Palette.Metal);
+        return b;
+    }
+
+    static MeshBuilder LampPost(int v)
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(Vector3.Zero, 0.12f, 0.12f, 6, Palette.Ink);
+        b.Cylinder(new Vector3(0, 0.12f, 0), 0.06f, 1.8f, 6, Palette.Ink);
+        b.BeveledBox(new Vector3(0, 2.0f, 0), new Vector3(0.32f, 0.3f, 0.32f), 0.05f, Palette.Cream);
+        return b;
+    }
+
+    static MeshBuilder Planter(int v)
+    {
+        var b = new MeshBuilder();
+        b.BeveledBox(new Vector3(0, 0.25f, 0), new Vector3(0.9f, 0.5f, 0.9f), 0.06f, Palette.Metal);
+        b.Sphere(new Vector3(0, 0.75f, 0), 0.42f, 7, 4, Palette.GrassDark);
+        return b;
+    }
+
+    static MeshBuilder Hydrant(int v)
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(Vector3.Zero, 0.18f, 0.5f, 8, Palette.Red);
+        b.Sphere(new Vector3(0, 0.52f, 0), 0.18f, 8, 4, Palette.Red);
+        b.At(new Vector3(0, 0.32f, 0), new Vector3(0, 0, 90));
+        b.Cylinder(new Vector3(0, -0.28f, 0), 0.07f, 0.56f, 6, Palette.Silver);
+        b.ResetTransform();
+        return b;
+    }
+
+    static MeshBuilder Snowman(int v)
+    {
+        var b = new MeshBuilder();
+        b.Sphere(new Vector3(0, 0.4f, 0), 0.42f, 8, 5, Palette.White);
+        b.Sphere(new Vector3(0, 0.98f, 0), 0.3f, 8, 5, Palette.White);
+        b.At(new Vector3(0, 0.98f, -0.3f), new Vector3(-90, 0, 0));
+        b.Cone(Vector3.Zero, 0.06f, 0.3f, 6, Palette.Orange);
+        b.ResetTransform();
+        b.Cylinder(new Vector3(0, 1.22f, 0), 0.22f, 0.3f, 8, Palette.Ink);
+        b.Box(new Vector3(0, 0.74f, 0), new Vector3(0.62f, 0.1f, 0.62f), Palette.Red);
+        return b;
+    }
+
+    static MeshBuilder SnowRock(int v)
+    {
+        var b = new MeshBuilder();
+        b.Sphere(new Vector3(0, 0.2f, 0), 0.5f, 6, 3, Palette.Metal);
+        b.Sphere(new Vector3(0, 0.45f, 0), 0.35f, 6, 3, Palette.White);
+        return b;
+    }
+
+    static MeshBuilder Pumpkin(int v)
+    {
+        var b = new MeshBuilder();
+        b.Sphere(new Vector3(0, 0.28f, 0), 0.32f, 10, 5, Palette.Orange);
+        b.Cylinder(new Vector3(0, 0.56f, 0), 0.05f, 0.15f, 5, Palette.GrassDark);
+        return b;
+    }
+
+    static MeshBuilder Parasol(int v)
+    {
+        var b = new MeshBuilder();
+        var c = v == 0 ? Palette.Red : v == 1 ? Palette.Blue : Palette.Yellow;
+        b.Cylinder(Vector3.Zero, 0.04f, 1.8f, 5, Palette.White);
+        b.Cone(new Vector3(0, 1.55f, 0), 1.0f, 0.45f, 8, c);
+        b.BeveledBox(new Vector3(0.9f, 0.02f, 0.3f), new Vector3(0.8f, 0.03f, 1.6f), 0.01f, Palette.Lighter(c, 0.5f));
+        return b;
+    }
+
+    static MeshBuilder BeachBall(int v)
+    {
+        var b = new MeshBuilder();
+        b.Sphere(new Vector3(0, 0.3f, 0), 0.3f, 8, 5, v % 2 == 0 ? Palette.Pink : Palette.Teal);
+        b.Sphere(new Vector3(0.6f, 0.12f, 0.4f), 0.25f, 6, 3, Color.FromHex("#F2D493"));
+        return b;
+    }
+}
+
+/// <summary>
+/// Lays a background's props out round the current map (two loose rings just outside its kerb), each time the
+/// background is taken for a level, so one background suits every map size. Main thread only.
+/// </summary>
+public sealed class BackGroundDressing : Component
+{
+    /// <summary>The props to lay out, in order.</summary>
+    public Transform[] props = Array.Empty<Transform>();
+
+    /// <summary>A band of verge colour right round the lot, scaled to the map.</summary>
+    public Transform? verge;
+
+    protected override void OnEnable() => Layout(MapController.CurrentMapSize);
+
+    /// <summary>Puts the props round a map of <paramref name="mapSize"/> (plan units).</summary>
+    public void Layout(System.Numerics.Vector2 mapSize)
+    {
+        if (mapSize.X <= 0 || mapSize.Y <= 0) mapSize = new System.Numerics.Vector2(10, 16);
+        if (verge != null)
+        {
+            verge.LocalPosition = new Vector3(0, -0.2f, 0);
+            verge.LocalScale = new Vector3(mapSize.X + 2.2f, 1, mapSize.Y + 2.2f);
+        }
+        int inner = props.Length * 3 / 5;
+        var rng = new Random(7);
+        for (int i = 0; i < props.Length; i++)
+        {
+            bool first = i < inner;
+            int n = first ? inner : props.Length - inner;
+            int k = first ? i : i - inner;
+            float margin = first ? 1.3f : 3.6f;
+            float hx = mapSize.X * 0.5f + margin, hz = mapSize.Y * 0.5f + margin;
+            float perimeter = 4 * (hx + hz);
+            float d = (k + (first ? 0.5f : 0f) + (float)rng.NextDouble() * 0.3f) / n * perimeter;
+            Vector3 p;
+            if (d < 2 * hx) p = new Vector3(-hx + d, 0, hz);
+            else if ((d -= 2 * hx) < 2 * hz) p = new Vector3(hx, 0, hz - d);
+            else if ((d -= 2 * hz) < 2 * hx) p = new Vector3(hx - d, 0, -hz);
+            else p = new Vector3(-hx, 0, -hz + (d - 2 * hx));
+            p.X += ((float)rng.NextDouble() - 0.5f) * 0.6f;
+            p.Z += ((float)rng.NextDouble() - 0.5f) * 0.6f;
+            p.Y = -0.2f;
+            props[i].LocalPosition = p;
+            props[i].LocalEulerAngles = new Vector3(0, (float)rng.NextDouble() * 360f, 0);
+        }
+    }
+}

@@ -19,11 +19,14 @@ public sealed class CommandLine
     public int? Solve { get; private set; }
 
     public bool Demo { get; private set; }
+
+    /// <summary>The vehicle contact sheet: "side" or "top"; null when not asked for.</summary>
+    public string? Gallery { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
         "usage: Zentrel [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--level N] " +
-        "[--platform desktop|device] [--solve N|all] [--demo] [--help]";
+        "[--platform desktop|device] [--solve N|all] [--demo] [--gallery side|top] [--help]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a one-line message.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -61,6 +64,11 @@ public sealed class CommandLine
                     c.Solve = s == "all" ? 0 : Positive(s);
                     break;
                 case "--demo": c.Demo = true; break;
+                case "--gallery":
+                    var g = Value();
+                    if (g != "side" && g != "top") throw new CommandLineException($"option --gallery takes side or top, not '{g}'");
+                    c.Gallery = g;
+                    break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }

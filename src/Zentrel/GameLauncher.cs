@@ -39,6 +39,9 @@ public static class GameLauncher
 
         var host = new WindowHost(engine, new WindowOptions
         {
+            // The vehicle contact sheet has its own, larger picture.
+            Width = options.Gallery != null ? Templates.VehicleGallery.Width : 720,
+            Height = options.Gallery != null ? Templates.VehicleGallery.Height : 1280,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
         });
@@ -64,8 +67,14 @@ public static class GameBoot
             DemoScene.Build(engine);
             return;
         }
+        if (options.Gallery != null)
+        {
+            Templates.VehicleGallery.Build(engine, options.Gallery == "top");
+            return;
+        }
         var database = LevelDatabase.Load(engine.Assets);
         var define = engine.Assets.Load<GameDefine>(ContentNames.GameDefine);
+        Templates.VehicleTemplates.Register(engine.Templates);
         int? startLevel = options.Level - 1;
         PlatformBoot.Install(engine, PlatformBoot.TargetOf(options));
         BoardBoot.Install(engine);

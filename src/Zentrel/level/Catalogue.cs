@@ -61,8 +61,11 @@ public sealed class CarInfo : Component
     /// <summary>Body texture names: per car group when more than 3; vans use 0 for Van1/Van2 and 1 for Van3.</summary>
     public string[] MainTexture = Array.Empty<string>();
 
-    /// <summary>Optional effect templates; null means the car component's own.</summary>
-    public string? IdleParticle, MoveParticle;
+    /// <summary>
+    /// Optional effects on the model itself (idling, driving); null means the car component's own. They are part of
+    /// the model so that they move, pool and swap with it.
+    /// </summary>
+    public ParticleSystem? IdleParticle, MoveParticle;
 
     /// <summary>The garage scale when set, else the model scale.</summary>
     public float GarageScale() => garageCarScale != 0f ? garageCarScale : Scale;
@@ -71,6 +74,9 @@ public sealed class CarInfo : Component
 /// <summary>Component on a parking-space display model: shows one skin texture.</summary>
 public sealed class ParkingSpaceModel : Component
 {
+    /// <summary>The renderer whose material shows the skin (the model's top face).</summary>
+    public MeshRenderer? itemSpriteRenderer;
+
     /// <summary>The texture name shown; the renderer of the model reads it.</summary>
     public string? MainTexture { get; private set; }
 

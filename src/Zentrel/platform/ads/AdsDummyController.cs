@@ -103,6 +103,15 @@ public sealed class AdsDummyController : Component
     {
         GameEngine.Current.Audio.MasterVolume = 0f;
         ad?.SetActive(true);
+        PopIn(ad?.Transform.Find("Panel"));
+    }
+
+    /// <summary>The pages' own entrance: a short overshooting grow, on real time (pages may have frozen the game).</summary>
+    internal static void PopIn(Transform? panel)
+    {
+        if (panel == null) return;
+        panel.LocalScale = new Vector3(0.86f, 0.86f, 1f);
+        panel.TweenScale(1f, 0.22f).SetEase(Ease.OutBack).SetUnscaledTime();
     }
 
     static void CloseFullScreen(GameObject? ad)

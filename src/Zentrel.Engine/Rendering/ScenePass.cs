@@ -119,8 +119,8 @@ public sealed class ScenePass : IRenderPass
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Sky:
+                // The gradient itself is drawn after the opaque objects, only where they left the far plane showing.
                 Raylib.ClearBackground(ToRl(settings.SkyBottom));
-                Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(settings.SkyTop), ToRl(settings.SkyBottom));
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRl(cam.BackgroundColor));
@@ -175,6 +175,7 @@ public sealed class ScenePass : IRenderPass
             }
         }
 
+        if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(settings, view, proj);
         DrawBlobShadows(world, mask);
 
         if (transparentCount > 1)
@@ -207,6 +208,32 @@ public sealed class ScenePass : IRenderPass
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The sky gradient as a quad on the far plane: depth-tested, so covered pixels cost nothing.</summary>
+    static void DrawSky(RenderSettings settings, Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        const float z = 0.99999f;
+        var top = ToRl(settings.SkyTop);
+        var bottom = ToRl(settings.SkyBottom);
+        Rlgl.Begin(DrawQuads);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); Rlgl.Vertex3f(-1, -1, z);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255); Rlgl.Vertex3f(1, -1, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(1, 1, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255); Rlgl.Vertex3f(-1, 1, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
 
     void DrawPart(MeshRenderer r, Mesh mesh, int subMesh, Material m)

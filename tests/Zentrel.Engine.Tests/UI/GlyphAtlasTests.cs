@@ -67,8 +67,12 @@ public class GlyphAtlasTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "zentrel-nofont-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
-        var lines = new List<string>();
-        void Capture(LogType type, string message, string stack) { if (type == LogType.Error) lines.Add(message); }
+        // Other tests log from their own threads meanwhile: collect thread-safely, keep only this folder's lines.
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Capture(LogType type, string message, string stack)
+        {
+            if (type == LogType.Error && message.Contains(dir)) lines.Enqueue(message);
+        }
         Log.MessageLogged += Capture;
         try
         {

@@ -147,14 +147,12 @@ public class TextLayoutTests
         ui.UI.BuildDrawList();
         ui.UI.BuildDrawList();
         var equalCopy = new string(texts[0].Value.AsSpan()); // equal, not the same instance
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 30; f++)
+        long allocated = SteadyAllocation.Measure(() =>
         {
             texts[0].Value = equalCopy;
             ui.UI.BuildDrawList();
-        }
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        }, 30);
+        Assert.Equal(0, allocated);
         Assert.Same(layout, texts[0].Layout);
         Assert.True(ui.UI.DrawList.QuadCount >= 20 * 8);
     }

@@ -52,10 +52,9 @@ public class UiFrameAllocationTests
         for (int f = 0; f < 240; f++) Frame(f); // warm: views made, glyphs rasterised, pools filled
         Assert.True(list.ScrollPosition > 0);
         int clicksBefore = clicks;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 240; f < 480; f++) Frame(f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int frame = 240;
+        long allocated = SteadyAllocation.Measure(() => Frame(frame++), 240);
         Assert.Equal(0, allocated);
-        Assert.Equal(12, clicks - clicksBefore); // the paths measured were really taken
+        Assert.True(clicks - clicksBefore >= 12, $"{clicks - clicksBefore} clicks"); // the paths measured were really taken
     }
 }

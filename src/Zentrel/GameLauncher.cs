@@ -74,10 +74,11 @@ public static class GameBoot
         }
         var database = LevelDatabase.Load(engine.Assets);
         var define = engine.Assets.Load<GameDefine>(ContentNames.GameDefine);
-        Templates.VehicleTemplates.Register(engine.Templates);
         int? startLevel = options.Level - 1;
         PlatformBoot.Install(engine, PlatformBoot.TargetOf(options));
         BoardBoot.Install(engine);
+        // After the board: the vehicle templates replace its stand-in models and plain vehicle roots.
+        Templates.VehicleTemplates.Register(engine.Templates);
 
         engine.Scenes.Register(MainScene, _ =>
         {

@@ -41,7 +41,7 @@ public static class ParkingSpaceDisplay
     {
         var r = model.itemSpriteRenderer;
         if (r == null || model.MainTexture == null) return;
-        var tex = TextureLibrary.Get(model.MainTexture);
+        var tex = ArtLibrary.GetTexture(model.MainTexture);
         if (tex == null) return;
         var m = r.Material!;
         m.MainTexture = tex;

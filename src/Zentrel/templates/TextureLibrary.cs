@@ -4,9 +4,10 @@ using Zentrel.Engine;
 namespace Zentrel.Templates;
 
 /// <summary>
-/// Textures painted by code, by the names the content and the templates use ("VanLivery"). A texture is made on first
-/// use and shared by the whole process; other template families add their own with <see cref="Register"/>.
-/// Any thread (textures are made once, under the dictionary's lazy guard).
+/// The vehicles' textures, painted by code, by the names their <see cref="CarInfo.MainTexture"/> uses ("VanLivery").
+/// A texture is made on first use and shared by the whole process, since the models' shared materials hold them;
+/// <see cref="VehicleTemplates.Register"/> also lists them in each engine's <see cref="ArtLibrary"/>, where the game
+/// looks texture names up. Any thread (textures are made once, under the dictionary's lazy guard).
 /// </summary>
 public static class TextureLibrary
 {
@@ -37,6 +38,9 @@ public static class TextureLibrary
     }
 
     public static bool Contains(string name) => textures.ContainsKey(name);
+
+    /// <summary>The names of every texture made here.</summary>
+    public static IEnumerable<string> Names => textures.Keys;
 
     /// <summary>
     /// A livery by height: read with v = height / model height (the vehicle models' texture coordinates), it paints a

@@ -85,8 +85,8 @@ public sealed class VehicleMesh
 /// <list type="bullet">
 /// <item>the kinds "VehicleCar", "VehicleVan", "VehicleShovel": the vehicle's root with its rigid body (not
 /// kinematic, no gravity, every axis frozen: it follows the pose the driving code gives it and reports contacts) and
-/// the default effects "IdleParticleNormal" (exhaust puffs) and "MoveParticleNormal" (dust). The root is the model
-/// slot: the game puts the chosen model under it;</item>
+/// the default effects "IdleParticleNormal" (exhaust puffs) and "MoveParticleNormal" (dust), and the
+/// <see cref="MovableController"/> that drives it. The root is the model slot: the game puts the chosen model under it;</item>
 /// <item>the models: "CarModel_&lt;Name&gt;" for the catalogue's cars, "VanModel", "Van3Model", "ShovelModel". A model's root
 /// carries <see cref="CarInfo"/> and the box collider of its kind's footprint; its first child "Body" draws the
 /// shared mesh with the materials "…_Body_maincolor", "…_Trim", "…_Glow"; its own effects, if any, are children;</item>
@@ -132,9 +132,17 @@ public static class VehicleTemplates
         return null;
     }
 
-    /// <summary>Registers the kinds, the models, the finger trails and the parking-space display model.</summary>
+    /// <summary>
+    /// Registers the kinds, the models, the finger trails and the parking-space display model, replacing any stand-ins
+    /// of the same names, and the vehicles' textures with the running engine's <see cref="ArtLibrary"/>.
+    /// </summary>
     public static void Register(TemplateStore store)
     {
+        foreach (var name in TextureLibrary.Names)
+        {
+            var n = name;
+            ArtLibrary.RegisterTexture(n, () => TextureLibrary.Get(n)!);
+        }
         foreach (var kind in Kinds)
         {
             var k = kind;
@@ -188,13 +196,18 @@ public static class VehicleTemplates
         return new VehicleMesh(mesh, new[] { paint, trim, glow });
     }
 
+    /// <summary>Mass of a vehicle once a crash hands it to the physics (the crash impulses are scaled for it).</summary>
+    public const float Mass = 1000f;
+
     static void BuildKind(GameObject go, VehicleKind kind)
     {
         go.Layer = Layers.Define(MovableLayerName);
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = false;
         body.UseGravity = false;
+        body.Mass = Mass;
         body.Constraints = RigidbodyConstraints.FreezeAll;
+        go.AddComponent<MovableController>();
         float tail = -kind.Length * 0.5f;
         VehicleEffects.Add(go.Transform, IdleEffectName, new Vector3(0.22f, 0.18f, tail + 0.02f), VehicleEffects.ExhaustPuffs);
         VehicleEffects.Add(go.Transform, MoveEffectName, new Vector3(0, 0.03f, tail + 0.25f), VehicleEffects.DustTrail);

@@ -144,6 +144,7 @@ public sealed class VehicleTemplateTests : IDisposable
             Assert.False(body.UseGravity);
             Assert.Equal(RigidbodyConstraints.FreezeAll, body.Constraints);
             Assert.True(body.IsDriven);
+            Assert.NotNull(root.GetComponent<MovableController>());
             foreach (var name in new[] { VehicleTemplates.IdleEffectName, VehicleTemplates.MoveEffectName })
             {
                 var fx = Child(root, name)?.GetComponent<ParticleSystem>();
@@ -202,7 +203,8 @@ public sealed class VehicleTemplateTests : IDisposable
         {
             var info = Make(t).GetComponent<CarInfo>()!;
             Assert.True(info.MainTexture.Length >= 2);
-            foreach (var name in info.MainTexture) Assert.NotNull(TextureLibrary.Get(name));
+            // The game looks the names up in the engine's art library.
+            foreach (var name in info.MainTexture) Assert.NotNull(ArtLibrary.GetTexture(name));
             var paint = Make(t).GetComponentInChildren<MeshRenderer>()!.SharedMaterials[0];
             Assert.NotNull(paint.MainTexture);
         }
@@ -224,7 +226,7 @@ public sealed class VehicleTemplateTests : IDisposable
     public void TheParkingSpaceDisplayShowsTheSkinItIsGiven()
     {
         var skin = Texture2D.FromPixels(2, 2, (_, _) => Palette.Gold, "TestSkinForDisplay");
-        TextureLibrary.Register("TestSkinForDisplay", () => skin);
+        ArtLibrary.RegisterTexture("TestSkinForDisplay", () => skin);
         var a = Make(database.ParkingSpaceModels[0]);
         var b = Make(database.ParkingSpaceModels[0]);
         var model = a.GetComponent<ParkingSpaceModel>()!;

@@ -25,6 +25,8 @@ public sealed class ImGuiLayer : IRenderPass
         this.engine = engine;
         engine.RenderPasses.Add(this);
         engine.Quitting += Release;
+        // A click on a debug window must not also press the game's buttons or draw a path below it.
+        Zentrel.Engine.UI.UISystem.Of(engine).PressFilter = ev => WantsMouse && ev.Index == 0;
     }
 
     /// <summary>The debug GUI of an engine (made and registered on first use).</summary>
@@ -41,7 +43,7 @@ public sealed class ImGuiLayer : IRenderPass
     /// <summary>Raised inside each ImGui frame: call ImGui.Begin/End and the widgets here.</summary>
     public event Action<GameEngine>? Submit;
 
-    /// <summary>Whether the GUI took the mouse last frame (the game may ignore touches then).</summary>
+    /// <summary>Whether the GUI had the mouse last frame; the interface then ignores new presses of the mouse.</summary>
     public bool WantsMouse { get; private set; }
 
     /// <summary>Whether a GUI text field has the keyboard.</summary>

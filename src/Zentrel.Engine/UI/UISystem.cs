@@ -23,8 +23,20 @@ public sealed class UISystem
     {
         this.engine = engine;
         Router = new PointerRouter(this);
-        engine.Input.Pointer += Router.Handle;
+        engine.Input.Pointer += HandlePointer;
         engine.RenderPasses.Add(new UIRenderPass(this));
+    }
+
+    /// <summary>
+    /// Says when a new touch must not reach the interface (true: dropped), e.g. while the debug GUI has the mouse.
+    /// Only presses are filtered, so a drag that began on the interface always ends on it.
+    /// </summary>
+    public Func<PointerEvent, bool>? PressFilter { get; set; }
+
+    void HandlePointer(PointerEvent ev)
+    {
+        if (ev.Phase == TouchPhase.Began && PressFilter != null && PressFilter(ev)) return;
+        Router.Handle(ev);
     }
 
     /// <summary>The interface of an engine (made on first use).</summary>

@@ -209,3 +209,23 @@ public class PointerRoutingTests
         Assert.Equal(high.GameObject, ui.UI.Raycast(ui.Screen(10, 10)));
     }
 }
+
+public class PressFilterTests
+{
+    [Fact]
+    public void Filtered_presses_never_reach_the_interface_but_a_drag_under_way_still_ends()
+    {
+        using var ui = new UiFixture();
+        var rec = ui.Box("target", ui.Root, 0, 0, 1080, 1920).GameObject.AddComponent<Recorder>();
+        bool block = false;
+        ui.UI.PressFilter = _ => block;
+        ui.Host.PointerDown(ui.Screen(500, 500));
+        ui.Host.Frames();
+        block = true; // the debug window took the mouse mid-drag
+        ui.Host.PointerMove(ui.Screen(500, 700));
+        ui.Host.PointerUp(ui.Screen(500, 700));
+        ui.Host.Frames();
+        ui.Tap(500, 500);
+        Assert.Equal(new[] { "down:0", "begin:0", "drag:0", "up:0", "end:0" }, rec.Events);
+    }
+}

@@ -129,3 +129,38 @@ public class LayoutTests
         Assert.Equal(1f, ui.Canvas.ScaleFactor, 4);
     }
 }
+
+public class GridLayoutTests
+{
+    // The grid is 450 × 400 at the canvas centre (540, 960); cells 100 with gaps of 10.
+    [Theory]
+    [InlineData(3, 0, 0f, 1f, 365, 1110, "0,0;110,0;220,0;0,-110;110,-110")] // three columns from the top-left
+    [InlineData(0, 0, 0f, 1f, 365, 1110, "0,0;110,0;220,0;330,0;0,-110")] // as many as fit 450 wide: four
+    [InlineData(5, 0, 0.5f, 0.5f, 320, 960, "0,0;110,0;220,0;330,0;440,0")] // one centred row (wider than the grid)
+    [InlineData(3, 1, 0f, 1f, 365, 1110, "0,0;110,0;220,0;0,-110")] // an inactive child leaves no hole
+    public void Children_fill_the_cells_row_by_row(int columns, int hidden, float ax, float ay, float firstX, float firstY, string expected)
+    {
+        using var ui = new UiFixture(1080, 1920);
+        var grid = UIFactory.CreateElement("grid", ui.Root, new Vector2(450, 400)).GameObject.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(100, 100);
+        grid.Spacing = new Vector2(10, 10);
+        grid.Columns = columns;
+        grid.Alignment = new Vector2(ax, ay);
+        var cells = new List<RectTransform>();
+        for (int i = 0; i < 5; i++) cells.Add(UIFactory.CreateElement("c" + i, grid.Transform));
+        if (hidden > 0) cells[1].GameObject.SetActive(false);
+        ui.Host.Frames();
+
+        // Cell centres relative to the first cell's centre (canvas units).
+        var first = cells[0].LocalPointToScreenPoint(Vector2.Zero);
+        var got = new List<string>();
+        foreach (var c in cells)
+        {
+            if (!c.GameObject.ActiveSelf) continue;
+            var p = c.LocalPointToScreenPoint(Vector2.Zero) - first;
+            got.Add($"{p.X:0},{p.Y:0}");
+        }
+        Assert.Equal(expected, string.Join(";", got));
+        Assert.Equal(new Vector2(firstX, firstY), first);
+    }
+}

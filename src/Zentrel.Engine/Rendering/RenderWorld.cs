@@ -69,7 +69,10 @@ public sealed class RenderSettings
     /// <summary>Bottom colour of the sky gradient.</summary>
     public Color SkyBottom { get; set; } = Palette.SkyBottom;
 
-    /// <summary>Height of the ground that blob shadows are laid on (world units).</summary>
+    /// <summary>
+    /// Height of the ground that blob shadows of things in the air are laid on (world units); things standing lower,
+    /// or less than 0.25 above it, get theirs at their own base.
+    /// </summary>
     public float ShadowPlaneHeight { get; set; }
 
     /// <summary>Darkness of a blob shadow right under its object, 0 (none) to 1 (black).</summary>

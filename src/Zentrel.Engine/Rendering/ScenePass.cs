@@ -263,7 +263,6 @@ public sealed class ScenePass : IRenderPass
             break;
         }
         var tex = ProceduralSprites.ShadowBlob.GetGpuTexture();
-        float plane = settings.ShadowPlaneHeight + 0.012f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -278,8 +277,11 @@ public sealed class ScenePass : IRenderPass
             if (r is MeshRenderer mr && (mr.Filter?.SharedMesh == null || mr.Filter.SharedMesh.VertexCount == 0)) continue;
             var wb = r.Bounds;
             if (wb.Size.Y < 0.05f) continue; // flat things (ground, lines, decals) cast none
-            float height = wb.Min.Y - settings.ShadowPlaneHeight;
-            if (height < -0.05f) continue;
+            // Things standing on something (at or below the shadow plane, or just above it) get the blob at their own
+            // base; things in the air get it on the plane, fainter the higher they are.
+            float baseY = wb.Min.Y;
+            float groundY = baseY < settings.ShadowPlaneHeight + RestingTolerance ? baseY : settings.ShadowPlaneHeight;
+            float height = baseY - groundY;
             float fade = 1f - Math.Clamp(height / settings.ShadowFadeHeight, 0f, 1f);
             if (fade <= 0.01f) continue;
 
@@ -304,7 +306,7 @@ public sealed class ScenePass : IRenderPass
             float grow = 1.2f + height * 0.15f;
             var hx = right * (size.X * 0.5f * grow + 0.08f);
             var hz = fwd * (size.Y * 0.5f * grow + 0.08f);
-            var c = new Vector3(center.X, plane, center.Z) + slide * (height + wb.Size.Y * 0.5f);
+            var c = new Vector3(center.X, groundY + 0.012f, center.Z) + slide * (height + wb.Size.Y * 0.5f);
             byte a = (byte)Math.Clamp((int)(settings.ShadowStrength * fade * 255f), 0, 255);
             var sc = settings.ShadowColor;
             Rlgl.Color4ub((byte)(sc.R * 255), (byte)(sc.G * 255), (byte)(sc.B * 255), a);
@@ -326,6 +328,9 @@ public sealed class ScenePass : IRenderPass
     }
 
     internal const int DrawQuads = 0x0007;
+
+    /// <summary>How far above the shadow plane an object's base may be and still count as standing (world units).</summary>
+    const float RestingTolerance = 0.25f;
     const uint GlDepthBufferBit = 0x00000100;
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]

@@ -36,8 +36,8 @@ internal static partial class VehicleDesigns
         return list;
     }
 
-    static VehicleDesign Car(string name, Color paint, Action<VehicleKit> build) =>
-        new("CarModel_" + name, VehicleTemplates.Car, paint, build);
+    static VehicleDesign Car(string name, Color paint, Action<VehicleKit> build, float garageScale = 0f, VehicleEffect? idle = null, VehicleEffect? move = null) =>
+        new("CarModel_" + name, VehicleTemplates.Car, paint, build) { GarageScale = garageScale, Idle = idle, Move = move };
 
     // ---- Parts several cars share ----
 

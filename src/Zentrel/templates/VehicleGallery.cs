@@ -86,6 +86,7 @@ public static class VehicleGallery
         gr.SharedMaterial = new Material("GalleryGround");
         gr.CastShadows = false;
 
+        var counts = new List<int>();
         for (int i = 0; i < entries.Count && i < Columns * Rows; i++)
         {
             var (template, label) = entries[i];
@@ -97,12 +98,21 @@ public static class VehicleGallery
             {
                 go.Transform.Position = cellCenter;
                 go.Transform.EulerAngles = new Vector3(0, topDown ? 0 : 215, 0);
-                text += $" {Triangles(go)}";
+                int tris = Triangles(go);
+                text += $" {tris}";
+                if (go.GetComponent<CarInfo>() != null) counts.Add(tris);
                 if (i < database.PlayerCarCount && database.LineColors.Length >= 4) Tint(go, database.LineColors[i % 4]);
                 var info = go.GetComponent<CarInfo>();
                 info?.IdleParticle?.Play();
             }
             labels.Add(text, cellCenter + new Vector3(0, 0, -zStep * 0.5f + 0.15f));
+        }
+        if (counts.Count > 0)
+        {
+            counts.Sort();
+            long sum = 0;
+            foreach (var c in counts) sum += c;
+            Log.Info($"Gallery: {counts.Count} vehicle models, triangles min {counts[0]}, median {counts[counts.Count / 2]}, mean {sum / counts.Count}, max {counts[^1]}");
         }
     }
 

@@ -393,8 +393,9 @@ public sealed class VehicleKit
     public Mesh ToMesh(string name)
     {
         // Every model has all three sub-meshes, so every model takes the same three materials.
-        b.SubMesh = GlowMesh;
-        return b.ToMesh(name);
+        var mesh = b.ToMesh(name);
+        mesh.SubMeshCount = 3;
+        return mesh;
     }
 
     static Vector3 W(Vector2 zy, float x) => new(x, zy.Y, zy.X);

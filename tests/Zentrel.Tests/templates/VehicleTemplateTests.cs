@@ -32,6 +32,23 @@ public sealed class VehicleTemplateTests : IDisposable
         return go!;
     }
 
+    [Fact]
+    public void EveryCatalogueCarHasItsModelRegistered()
+    {
+        Assert.Equal(LevelDatabase.RequiredPlayerCars, database.PlayerCarCount);
+        var missing = new List<string>();
+        for (int i = 0; i < database.PlayerCarCount; i++)
+        {
+            var car = database.GetPlayerCarFromIndex(i);
+            if (!host.Engine.Templates.Contains(car.CarModel)) missing.Add(car.CarModel);
+        }
+        foreach (var t in new[] { database.VanPrefab, database.Van3Prefab, database.ShovelPrefab })
+            if (!host.Engine.Templates.Contains(t)) missing.Add(t);
+        foreach (var t in database.ParkingSpaceModels)
+            if (!host.Engine.Templates.Contains(t)) missing.Add(t);
+        Assert.Empty(missing);
+    }
+
     [Theory]
     [MemberData(nameof(ModelNames))]
     public void ModelHasInfoColliderPaintAndSoundGeometry(string template)
@@ -188,8 +205,13 @@ public sealed class VehicleTemplateTests : IDisposable
                 withEffects++;
                 Assert.Same(go.Transform, fx.Transform.Parent);
                 Assert.False(fx.IsPlaying);
+                // Some trails come out only while the car moves: drive it a little.
                 fx.Play();
-                fx.Simulate(0.5f);
+                for (int i = 0; i < 10; i++)
+                {
+                    go.Transform.Position += new Vector3(0, 0, 0.1f);
+                    fx.Simulate(0.05f);
+                }
                 Assert.True(fx.ParticleCount > 0, $"{d.Template}: {fx.GameObject.Name} makes nothing");
             }
         }

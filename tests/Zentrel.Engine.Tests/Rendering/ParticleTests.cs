@@ -149,16 +149,7 @@ public class ParticleAllocationTests
         ps.SimulationSpace = ParticleSpace.World;
         ps.Play();
         for (int i = 0; i < 120; i++) ps.Simulate(1f / 60f);
-        // The runtime may allocate once on this thread while it re-compiles hot code: one clean window in three
-        // proves the effect itself allocates nothing.
-        long best = long.MaxValue;
-        for (int round = 0; round < 3 && best != 0; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) ps.Simulate(1f / 60f);
-            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, best);
+        Assert.Equal(0, AllocationProbe.LeastBytes(() => ps.Simulate(1f / 60f), 100));
         Assert.True(ps.ParticleCount > 100);
     }
 }

@@ -147,7 +147,7 @@ public class TextLayoutTests
         ui.UI.BuildDrawList();
         ui.UI.BuildDrawList();
         var equalCopy = new string(texts[0].Value.AsSpan()); // equal, not the same instance
-        long allocated = SteadyAllocation.Measure(() =>
+        long allocated = AllocationProbe.LeastBytes(() =>
         {
             texts[0].Value = equalCopy;
             ui.UI.BuildDrawList();

@@ -51,24 +51,3 @@ internal sealed class Recorder : Component, IPointerDownHandler, IPointerUpHandl
     public void OnDrag(PointerEventData e) { Events.Add("drag:" + e.PointerId); DragPositions.Add(e.Position); }
     public void OnEndDrag(PointerEventData e) => Events.Add("end:" + e.PointerId);
 }
-
-/// <summary>Measures what a per-frame path allocates once warm.</summary>
-internal static class SteadyAllocation
-{
-    /// <summary>
-    /// Bytes this thread allocates over <paramref name="frames"/> calls, the least of a few windows: the runtime
-    /// itself now and then allocates on a thread (when it swaps in optimised code while other tests keep it busy),
-    /// whereas a path that really allocates does so in every window.
-    /// </summary>
-    public static long Measure(Action frame, int frames, int windows = 4)
-    {
-        long least = long.MaxValue;
-        for (int w = 0; w < windows && least > 0; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++) frame();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
-}

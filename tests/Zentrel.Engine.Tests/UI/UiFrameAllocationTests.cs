@@ -53,7 +53,7 @@ public class UiFrameAllocationTests
         Assert.True(list.ScrollPosition > 0);
         int clicksBefore = clicks;
         int frame = 240;
-        long allocated = SteadyAllocation.Measure(() => Frame(frame++), 240);
+        long allocated = AllocationProbe.LeastBytes(() => Frame(frame++), 240);
         Assert.Equal(0, allocated);
         Assert.True(clicks - clicksBefore >= 12, $"{clicks - clicksBefore} clicks"); // the paths measured were really taken
     }

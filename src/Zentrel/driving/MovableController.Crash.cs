@@ -1,0 +1,133 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Progress;
+
+namespace Zentrel;
+
+public partial class MovableController
+{
+    /// <summary>
+    /// Mass of every vehicle's body. The crash impulse is r × (dir.x × HitForce.x, HitForce.y, dir.z × HitForce.z) with
+    /// HitForce (400000, 30000, 400000) and r in [0.8, 1.2]: at this mass a crashed car leaves at 8–12 units/s (the
+    /// cars are 2 units long) and 0.6–0.9 units/s upwards, so with the spin it tumbles a few car lengths over the lot
+    /// and comes to rest, rather than flying off the board (a lighter body) or barely moving (a heavier one).
+    /// </summary>
+    public const float CrashMass = 40000f;
+
+    /// <summary>Spin given to a crashed vehicle about the horizontal axes, radians per second.</summary>
+    public const float CrashSpin = 15f;
+
+    /// <summary>Least real time between two crash analytics events, seconds (all vehicles together).</summary>
+    public const float CrashAnalyticsInterval = 0.2f;
+
+    /// <summary>A crashed vehicle that falls below this height has left the board and is put back on it.</summary>
+    public const float LostBelowHeight = -3f;
+
+    // Real time of the last crash analytics event, shared by every vehicle.
+    [ThreadStatic] static double lastCrashTime;
+    [ThreadStatic] static bool anyCrashSent;
+
+    /// <summary>The strength factor r of the last crash impulse (0.8–1.2), for tests and tuning.</summary>
+    public float LastHitStrength { get; private set; }
+
+    /// <summary>The impulse of the last crash (world units × mass per second).</summary>
+    public Vector3 LastHitImpulse { get; private set; }
+
+    static void ApplyCrashBody(Rigidbody body)
+    {
+        body.Mass = CrashMass;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (OnLayer(collision, GameLayers.Map) || OnLayer(collision, GameLayers.BackGround)) return;
+        if (currentState is MovableState.Pass or MovableState.Crashed) return;
+        if (ElementType == ElementType.Shovel && OnLayer(collision, GameLayers.Box)) return;
+        if (movableObjectData.MovableObject == null) return;
+        var p = collision.ContactCount > 0 ? collision.GetContact(0).Point : collision.Transform.Position;
+        Crash(p);
+    }
+
+    static bool OnLayer(Collision collision, int layer) =>
+        collision.Collider.GameObject.Layer == layer || collision.GameObject.Layer == layer;
+
+    /// <summary>
+    /// Crashes the vehicle at contact point <paramref name="p"/>: emoji, sound, vibration, camera shake, effect, the
+    /// crash analytics event (at most one per 0.2 s), then the body is released and thrown away from the contact with
+    /// a random strength of 0.8–1.2 times HitForce, spinning.
+    /// </summary>
+    public void Crash(Vector3 p)
+    {
+        CurrentState = MovableState.Crashed;
+        DrivingFeedback.ShowEmoji(Transform, EmojiKind.Hit);
+
+        string? sound = AudioController.Sounds.Crash;
+        if (carId >= 0)
+        {
+            var car = GameController.LevelDatabase.GetPlayerCarFromId(carId);
+            if (!string.IsNullOrEmpty(car?.HitAudio)) sound = car!.HitAudio;
+        }
+        DrivingFeedback.PlaySound(sound);
+        DrivingFeedback.Vibrate(FeedbackVibrateMs);
+        DrivingFeedback.ShakeScreen?.Invoke();
+
+        DrivingFeedback.PlayParticle?.Invoke(CarHitParticleName, p);
+        moveParticle?.Stop();
+        idleParticle?.Stop();
+
+        double now = GameEngine.Current.TimeState.UnscaledTime;
+        if (!anyCrashSent || now - lastCrashTime >= CrashAnalyticsInterval)
+        {
+            anyCrashSent = true;
+            lastCrashTime = now;
+            int level = GameController.CurLevelIndex;
+            bool replay = RecordManager.RecordData.LevelRecords.ContainsKey(level);
+            if (DrivingFeedback.CrashAnalytics != null) DrivingFeedback.CrashAnalytics(level + 1, replay);
+            else LevelFlowHooks.LogLevelAnalytics?.Invoke(level + 1, "crash", replay);
+        }
+
+        var position = Transform.Position;
+        var away = new Vector3(position.X - p.X, 0f, position.Z - p.Z);
+        // A contact straight above or below gives no direction: push the vehicle back the way it came.
+        var dir = away.LengthSquared() > 1e-10f ? Vector3.Normalize(away) : -Transform.Forward with { Y = 0f };
+        if (dir.LengthSquared() > 1e-10f) dir = Vector3.Normalize(dir);
+        float a = Mathx.Angle(dir, Vector3.UnitZ);
+        float b = Mathx.Angle(dir, Vector3.UnitX);
+        float spinX = a > 90f ? -CrashSpin : a < 90f ? CrashSpin : 0f;
+        float spinZ = b > 90f ? CrashSpin : b < 90f ? -CrashSpin : 0f;
+
+        if (rigibody == null) return;
+        GameEngine.Current.Tweens.Kill(Transform);
+        rigibody.IsKinematic = false;
+        rigibody.UseGravity = true;
+        rigibody.AngularDrag = 0f;
+        rigibody.Constraints = RigidbodyConstraints.None;
+        float r = GameEngine.Current.Random.Range(0.8f, 1.2f);
+        var force = GameController.GameDefine.HitForce;
+        var impulse = new Vector3(r * dir.X * force.X, r * force.Y, r * dir.Z * force.Z);
+        LastHitStrength = r;
+        LastHitImpulse = impulse;
+        rigibody.AddForce(impulse, ForceMode.Impulse);
+        rigibody.AngularVelocity = new Vector3(spinX, 0f, spinZ);
+    }
+
+    /// <summary>Template name of the crash effect (the particle definitions' carHitParticle).</summary>
+    [ThreadStatic] public static string? carHitParticleName;
+
+    static string CarHitParticleName => carHitParticleName ?? TemplateNames.CarHitParticle;
+
+    // A crashed vehicle thrown over the edge of the lot would fall for ever: put it back, at rest, where it left.
+    void KeepOnBoard()
+    {
+        if (rigibody == null || Transform.Position.Y >= LostBelowHeight) return;
+        var map = LevelObjectsSpawner.MapController;
+        var size = MapController.CurrentMapSize;
+        var p = Transform.Position;
+        float hx = MathF.Max(0.5f, size.X * 0.5f - 1f), hz = MathF.Max(0.5f, size.Y * 0.5f - 1f);
+        var center = map != null ? map.Transform.Position : Vector3.Zero;
+        var back = new Vector3(Math.Clamp(p.X, center.X - hx, center.X + hx), 0.5f, Math.Clamp(p.Z, center.Z - hz, center.Z + hz));
+        rigibody.Velocity = Vector3.Zero;
+        rigibody.AngularVelocity = Vector3.Zero;
+        Transform.SetPositionAndRotation(back, Mathx.Euler(0f, Mathx.ToEuler(Transform.Rotation).Y, 0f));
+    }
+}

@@ -285,11 +285,16 @@ public partial class MovableController
         idleParticle?.Play();
     }
 
-    /// <summary>Sends every vehicle of the level back to its start, then every obstacle, bollard and extra coin.</summary>
+    /// <summary>
+    /// Sends every vehicle of the level back to its start, then every obstacle, bollard and extra coin. A vehicle
+    /// another finger is drawing right now stands at its start already and keeps drawing, so that two fingers can
+    /// draw two vehicles at once.
+    /// </summary>
     public static void ResetAllCars()
     {
         var cars = LevelObjectsSpawner.MovableControllers;
-        for (int i = 0; i < cars.Count; i++) cars[i]?.Reset();
+        for (int i = 0; i < cars.Count; i++)
+            if (cars[i] != null && cars[i].currentState != MovableState.Draw) cars[i].Reset();
         ObstacleController.ResetObstacles();
     }
 

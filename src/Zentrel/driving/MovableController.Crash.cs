@@ -25,7 +25,15 @@ public partial class MovableController
 
     // Real time of the last crash analytics event, shared by every vehicle.
     [ThreadStatic] static double lastCrashTime;
-    [ThreadStatic] static bool anyCrashSent;
+    [ThreadStatic] static GameEngine? crashEngine;
+
+    [ThreadStatic] static int crashCount;
+
+    /// <summary>Crashes since the last <see cref="ResetCrashCount"/> (all vehicles).</summary>
+    public static int CrashCount => crashCount;
+
+    /// <summary>Starts counting crashes afresh.</summary>
+    public static void ResetCrashCount() => crashCount = 0;
 
     /// <summary>The strength factor r of the last crash impulse (0.8–1.2), for tests and tuning.</summary>
     public float LastHitStrength { get; private set; }
@@ -45,6 +53,7 @@ public partial class MovableController
         if (ElementType == ElementType.Shovel && OnLayer(collision, GameLayers.Box)) return;
         if (movableObjectData.MovableObject == null) return;
         var p = collision.ContactCount > 0 ? collision.GetContact(0).Point : collision.Transform.Position;
+        Log.Info($"{Name} crashed into {collision.Collider.GameObject.Name} at {p}");
         Crash(p);
     }
 
@@ -59,6 +68,7 @@ public partial class MovableController
     public void Crash(Vector3 p)
     {
         CurrentState = MovableState.Crashed;
+        crashCount++;
         DrivingFeedback.ShowEmoji(Transform, EmojiKind.Hit);
 
         string? sound = AudioController.Sounds.Crash;
@@ -75,10 +85,11 @@ public partial class MovableController
         moveParticle?.Stop();
         idleParticle?.Stop();
 
-        double now = GameEngine.Current.TimeState.UnscaledTime;
-        if (!anyCrashSent || now - lastCrashTime >= CrashAnalyticsInterval)
+        var engine = GameEngine.Current;
+        double now = engine.TimeState.UnscaledTime;
+        if (crashEngine != engine || now - lastCrashTime >= CrashAnalyticsInterval)
         {
-            anyCrashSent = true;
+            crashEngine = engine;
             lastCrashTime = now;
             int level = GameController.CurLevelIndex;
             bool replay = RecordManager.RecordData.LevelRecords.ContainsKey(level);

@@ -187,6 +187,8 @@ public partial class MovableController : Component, ILevelVehicle
         Transform.Rotation = Mathx.Euler(0f, data.Angle, 0f);
         Transform.Position = MapController.GetItemRealPosition(data.Position, kind.Size, data.Angle);
         startPose = new StartPose(Transform.Position, Transform.Rotation);
+        var map = LevelObjectsSpawner.MapController;
+        CrashFloor.Fit(MapController.CurrentMapSize, map != null ? map.Transform.Position : Vector3.Zero);
 
         if (kind.ElementType != ElementType.Van)
         {

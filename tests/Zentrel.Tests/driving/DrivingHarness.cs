@@ -56,6 +56,7 @@ public sealed class DrivingHarness : IDisposable
         Controller.StartLevel(index);
         Host.Seconds(0.4f);
         Events.Clear();
+        MovableController.ResetCrashCount();
     }
 
     /// <summary>The screen point (pixels, bottom-left origin) over world point <paramref name="world"/>.</summary>

@@ -7,10 +7,13 @@ public static class GameLauncher
 {
     public static int Run(CommandLine options)
     {
-        IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
+        bool solve = options.Solve.HasValue;
+        if (solve) LevelSolver.PrepareHooks();
+        IClock clock = options.Headless || solve ? new ManualClock(DateTime.Now) : new SystemClock();
         using var engine = new GameEngine(new EngineOptions
         {
-            DataFolder = options.DataDir,
+            // Solving plays levels to the end: it keeps its record away from the player's own unless told where.
+            DataFolder = options.DataDir ?? (solve ? Path.Combine(Path.GetTempPath(), "zentrel-solve-" + Environment.ProcessId) : null),
             Clock = clock,
             WriteLogFile = true,
         });
@@ -23,6 +26,16 @@ public static class GameLauncher
         {
             Console.Error.WriteLine("Zentrel: bad content: " + e.Message);
             return 3;
+        }
+
+        if (solve)
+        {
+            var manual = (ManualClock)clock;
+            return LevelSolver.Run(engine, () =>
+            {
+                manual.Advance(1.0 / 60.0);
+                engine.Step();
+            }, options.Solve!.Value, Console.Out);
         }
 
         if (options.Headless)
@@ -79,6 +92,7 @@ public static class GameBoot
         BoardBoot.Install(engine);
         // After the board: the vehicle templates replace its stand-in models and plain vehicle roots.
         Templates.VehicleTemplates.Register(engine.Templates);
+        DrivingBoot.Install(engine);
 
         engine.Scenes.Register(MainScene, _ =>
         {
@@ -88,6 +102,7 @@ public static class GameBoot
             new GameObject(nameof(TimeController)).AddComponent<TimeController>();
             PlatformBoot.BuildScene();
             BoardBoot.BuildScene(engine);
+            DrivingBoot.BuildScene();
         });
         engine.Scenes.Load(MainScene);
         // The player record loads, migrates and saves as soon as the game scene exists.

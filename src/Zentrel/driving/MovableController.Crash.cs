@@ -7,12 +7,14 @@ namespace Zentrel;
 public partial class MovableController
 {
     /// <summary>
-    /// Mass of every vehicle's body. The crash impulse is r × (dir.x × HitForce.x, HitForce.y, dir.z × HitForce.z) with
-    /// HitForce (400000, 30000, 400000) and r in [0.8, 1.2]: at this mass a crashed car leaves at 8–12 units/s (the
-    /// cars are 2 units long) and 0.6–0.9 units/s upwards, so with the spin it tumbles a few car lengths over the lot
-    /// and comes to rest, rather than flying off the board (a lighter body) or barely moving (a heavier one).
+    /// Mass of every vehicle's body once a crash hands it to the physics. The crash impulse is
+    /// r × (dir.x × HitForce.x, HitForce.y, dir.z × HitForce.z) with HitForce (400000, 30000, 400000) and r in
+    /// [0.8, 1.2]: at this mass a crashed car leaves at 5.3–8 units/s and 0.4–0.6 units/s upwards, tumbles with its
+    /// spin and comes to rest 2.5–5 units (one to two and a half car lengths) away, on the lot. Measured head-on in
+    /// the middle of a 10 × 16 lot: 40000 throws cars 6–12 units, off the lot onto the grass; 50000 still 3.5–7.5;
+    /// 80000 only 1–4.7 and sometimes leaves a car on its side.
     /// </summary>
-    public const float CrashMass = 40000f;
+    public const float CrashMass = 60000f;
 
     /// <summary>Spin given to a crashed vehicle about the horizontal axes, radians per second.</summary>
     public const float CrashSpin = 15f;

@@ -20,7 +20,10 @@ public partial class MovableController : Component, ILevelVehicle
     public string startPointPrefab = StartPointController.TemplateName;
 
     /// <summary>Finger-trail effect template per colour group (index = <see cref="ElementGroup"/> value); empty entries: none.</summary>
-    public string?[] fingerParticlePrefabs = Array.Empty<string?>();
+    public string?[] fingerParticlePrefabs = { "FingerParticleRed", "FingerParticleYellow", "FingerParticleBlue", "FingerParticleGreen" };
+
+    /// <summary>Names of the children holding the vehicle's own effects, looked up when the fields are not set.</summary>
+    public const string MoveEffectName = "MoveParticleNormal", IdleEffectName = "IdleParticleNormal";
 
     /// <summary>The vehicle's own driving and idling effects (a car model may bring its own).</summary>
     public ParticleSystem? moveParticleNormal, idleParticleNormal;
@@ -139,6 +142,8 @@ public partial class MovableController : Component, ILevelVehicle
             rigibody.UseGravity = false;
             ApplyCrashBody(rigibody);
         }
+        moveParticleNormal ??= Transform.Find(MoveEffectName)?.GameObject.GetComponent<ParticleSystem>();
+        idleParticleNormal ??= Transform.Find(IdleEffectName)?.GameObject.GetComponent<ParticleSystem>();
         moveParticle = moveParticleNormal;
         idleParticle = idleParticleNormal;
         onSelectCar = ResetPlayerCarModel;
@@ -280,8 +285,8 @@ public partial class MovableController : Component, ILevelVehicle
         var info = carModel.GetComponentInChildren<CarInfo>(includeInactive: true);
         moveParticleNormal?.Stop();
         idleParticleNormal?.Stop();
-        idleParticle = EffectOf(info?.IdleParticle) ?? idleParticleNormal;
-        moveParticle = EffectOf(info?.MoveParticle) ?? moveParticleNormal;
+        idleParticle = info?.IdleParticle ?? idleParticleNormal;
+        moveParticle = info?.MoveParticle ?? moveParticleNormal;
         idleParticle?.Play();
         moveParticle?.Stop();
 
@@ -295,7 +300,8 @@ public partial class MovableController : Component, ILevelVehicle
             TintLine(tipMaterial, mainColor);
             if (texture == null) PaintMainColor(carModel, mainColor, firstRendererOnly: false);
             else PaintMainTexture(carModel, ArtLibrary.GetTexture(texture), firstRendererOnly: false);
-            if (followFingerParticle == null && group < fingerParticlePrefabs.Length && !string.IsNullOrEmpty(fingerParticlePrefabs[group]))
+            if (followFingerParticle == null && group < fingerParticlePrefabs.Length && !string.IsNullOrEmpty(fingerParticlePrefabs[group]) &&
+                GameEngine.Current.Templates.Contains(fingerParticlePrefabs[group]!))
             {
                 var finger = LevelPoolHandler.GetNormalPrefabPool(fingerParticlePrefabs[group]!)?.Take(Transform);
                 followFingerParticle = finger?.GetComponentInChildren<ParticleSystem>(includeInactive: true);
@@ -378,13 +384,6 @@ public partial class MovableController : Component, ILevelVehicle
     {
         for (int i = 0; i < list.Count; i++) if (list[i] == go) return true;
         return false;
-    }
-
-    ParticleSystem? EffectOf(string? template)
-    {
-        if (string.IsNullOrEmpty(template)) return null;
-        var go = LevelPoolHandler.GetNormalPrefabPool(template)?.Take(Transform);
-        return go?.GetComponentInChildren<ParticleSystem>(includeInactive: true);
     }
 
     static void TintLine(Material? material, Color color)

@@ -97,7 +97,7 @@ public sealed class CrashTests
         static bool InView(Vector2 p) => p.X > 0 && p.X < 720 && p.Y > 0 && p.Y < 1280;
         var touched = InView(h.OnCar(red)) ? red : blue;
         var other = touched == red ? blue : red;
-        Assert.True(InView(h.OnCar(touched)));
+        Assert.True(InView(h.OnCar(touched)), $"red at {red.Transform.Position} ({h.OnCar(red)}), blue at {blue.Transform.Position} ({h.OnCar(blue)})");
         h.Host.Tap(h.OnCar(touched));
         h.Host.Seconds(0.4f);
         Assert.Equal(MovableState.Start, touched.CurrentState);

@@ -48,8 +48,8 @@ public class ContentTests
     [Theory]
     [InlineData(-1, false)]
     [InlineData(0, true)]
-    [InlineData(2, true)]
-    [InlineData(3, false)]
+    [InlineData(14, true)]
+    [InlineData(15, false)]
     public void Index_lookups_answer_null_outside_their_arrays(int index, bool found)
     {
         var db = LevelDatabase.Load(new AssetStore(ContentFixture.RealContent));
@@ -86,12 +86,12 @@ public class ContentTests
             "Level002.json", "map", "'maps/Moon' is not a map" },
         { "a level naming an unknown background", "levels/Level002", j => j["backGround"] = "backgrounds/Sea",
             "Level002.json", "backGround", "not a background" },
-        { "a level naming an unknown obstacle", "levels/Level002", j => j["obstacles"]![2]!["obstacle"] = "obstacles/Tree",
-            "Level002.json", "obstacles[2].obstacle", "'obstacles/Tree' is not an obstacle kind" },
+        { "a level naming an unknown obstacle", "levels/Level002", j => j["obstacles"]![1]!["obstacle"] = "obstacles/Tree",
+            "Level002.json", "obstacles[1].obstacle", "'obstacles/Tree' is not an obstacle kind" },
         { "a level naming an unknown vehicle", "levels/Level002", j => j["movableObjects"]![1]!["movableObject"] = "movables/Bike",
             "Level002.json", "movableObjects[1].movableObject", "not a movable kind" },
         { "a car without its parking space", "levels/Level002", j => ((JArray)j["obstacles"]!).RemoveAt(1),
-            "Level002.json", "movableObjects[0]", "group Blue has no parking space of its group" },
+            "Level002.json", "movableObjects[1]", "group Blue has no parking space of its group" },
         { "a level without vehicles", "levels/Level001", j => j["movableObjects"] = new JArray(),
             "Level001.json", "movableObjects", "no vehicle" },
         { "a route of one point", "levels/Level001", j => j["movableObjects"]![0]!["defaultLine"] = JArray.Parse("[[5, 13]]"),

@@ -58,9 +58,9 @@ public class LevelFlowTests
 
     [Theory]
     [InlineData(0, 0)]
-    [InlineData(2, 2)]
-    [InlineData(3, 2)]
-    [InlineData(500, 2)]
+    [InlineData(14, 14)]
+    [InlineData(15, 14)]
+    [InlineData(500, 14)]
     [InlineData(-1, 0)]
     public void A_start_outside_the_levels_plays_the_nearest_playable_level(int requested, int played)
     {
@@ -74,8 +74,9 @@ public class LevelFlowTests
     [Theory]
     [InlineData(150, 0, 1)]
     [InlineData(150, 1, 2)]
-    [InlineData(150, 2, 2)]
-    [InlineData(150, 7, 2)]
+    [InlineData(150, 13, 14)]
+    [InlineData(150, 14, 14)]
+    [InlineData(150, 20, 14)]
     [InlineData(2, 1, 1)]
     [InlineData(2, 0, 1)]
     public void NextLevel_advances_by_one_up_to_the_cap(int maxLevel, int from, int expected)

@@ -16,6 +16,7 @@ public class SpawnerTests
     {
         using var h = new BoardHarness();
         var db = GameController.LevelDatabase;
+        Assert.True(db.LevelsCount() >= 15, "the first set has at least 15 levels");
         for (int index = 0; index < db.LevelsCount(); index++)
         {
             h.Start(index);

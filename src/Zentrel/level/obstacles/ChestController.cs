@@ -74,5 +74,8 @@ public sealed class ChestController : ObstacleController
         if (Getted || !IsVehicle(other)) return;
         upDownTween?.Pause();
         selectTween?.Restart();
+        // The sequence's opening callback does this too; a restarted sequence does not always replay a callback at
+        // time 0, and the mark must not wait for it.
+        OnSelected();
     }
 }

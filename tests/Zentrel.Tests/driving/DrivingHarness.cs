@@ -159,5 +159,15 @@ public static class FixtureLevels
             Movable("CarBlue", 7.5f, 12f, (8f, 10f), (8f, 5f))),
     };
 
-    public static JObject[] All => new[] { OneCar, ThreeInARow };
+    /// <summary>A van at world (−3, −5.2) with its space straight ahead, and the red car at (3, −5) with its own.</summary>
+    public static JObject VanAndCar => new()
+    {
+        ["map"] = "maps/Lot10x16",
+        ["obstacles"] = new JArray(Obstacle("SpaceVan1", 1.25f, 2f), Obstacle("SpaceRed", 7.25f, 2f)),
+        ["movableObjects"] = new JArray(
+            Movable("Van1", 1.4f, 12f, (2f, 10f), (2f, 5f)),
+            Movable("CarRed", 7.5f, 12f, (8f, 10f), (8f, 5f))),
+    };
+
+    public static JObject[] All => new[] { OneCar, ThreeInARow, VanAndCar };
 }

@@ -103,6 +103,7 @@ public static class GameBoot
             PlatformBoot.BuildScene();
             BoardBoot.BuildScene(engine);
             DrivingBoot.BuildScene();
+            EmojiPage.Build();
         });
         engine.Scenes.Load(MainScene);
         // The player record loads, migrates and saves as soon as the game scene exists.

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.UI;
+using Zentrel.Templates;
+
+namespace Zentrel;
+
+/// <summary>Which bubble a vehicle shows.</summary>
+public enum EmojiType
+{
+    None = 0,
+    Victory = 1,
+    Hit = 2,
+}
+
+/// <summary>
+/// The transparent overlay of emoji bubbles that pop up over vehicles when they park or crash. It stays open for the
+/// whole run with a fixed set of bubbles; a request while every bubble is in use shows nothing. Main thread.
+/// </summary>
+public sealed class EmojiPage : Component
+{
+    /// <summary>Sheet indices of the happy faces.</summary>
+    public static readonly int[] victory = { 0, 1, 3, 4, 5, 7, 8 };
+
+    /// <summary>Sheet indices of the upset faces.</summary>
+    public static readonly int[] hit = { 6, 9, 10, 13, 15 };
+
+    /// <summary>How many bubbles the overlay holds.</summary>
+    public const int BubbleCount = 6;
+
+    /// <summary>Sort order of the overlay's canvas: above the pages, below the coin fly-in.</summary>
+    public const int SortOrder = 900;
+
+    [ThreadStatic] static EmojiPage? instance;
+
+    /// <summary>The bubble pool, in the order bubbles are taken.</summary>
+    public EmojiItem[] emojiItems = Array.Empty<EmojiItem>();
+
+    /// <summary>The page of the running game, set on creation.</summary>
+    public static EmojiPage? Instance => instance;
+
+    protected override void Awake()
+    {
+        instance = this;
+        for (int i = 0; i < emojiItems.Length; i++) emojiItems[i].GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Shows a bubble of <paramref name="type"/> over <paramref name="target"/> in the first free bubble.</summary>
+    public void ShowEmoji(GameObject target, EmojiType type)
+    {
+        EmojiItem? free = null;
+        for (int i = 0; i < emojiItems.Length; i++)
+        {
+            if (!emojiItems[i].GameObject.ActiveSelf) { free = emojiItems[i]; break; }
+        }
+        if (free == null) return;
+        var random = GameEngine.Current.Random;
+        int index = type switch
+        {
+            EmojiType.Hit => hit[random.Range(0, hit.Length)],
+            EmojiType.Victory => victory[random.Range(0, victory.Length)],
+            _ => 0,
+        };
+        free.Init(target, index);
+    }
+
+    /// <summary>
+    /// Builds the overlay (a canvas of its own with <see cref="BubbleCount"/> bubbles) in the active scene and lets the
+    /// vehicles' arrival and crash show their bubbles through it.
+    /// </summary>
+    public static EmojiPage Build()
+    {
+        var canvas = UIFactory.CreateCanvas("Emoji", SortOrder);
+        var root = UIFactory.CreateStretched("Bubbles", canvas.Transform);
+        var items = new EmojiItem[BubbleCount];
+        for (int i = 0; i < items.Length; i++)
+        {
+            var text = UIFactory.CreateText("Bubble" + i, root.Transform, string.Empty, EmojiItem.BubbleSize, Color.White,
+                new Vector2(EmojiItem.BubbleSize * 1.4f, EmojiItem.BubbleSize * 1.4f));
+            text.SpriteSheet = EmojiSheet.Atlas;
+            text.RaycastTarget = false;
+            items[i] = text.GameObject.AddComponent<EmojiItem>();
+        }
+        var page = new EmojiPage { emojiItems = items };
+        canvas.GameObject.AddComponent(page);
+        DrivingFeedback.ShowEmojiHook ??= static (target, kind) =>
+            Instance?.ShowEmoji(target.GameObject, kind == EmojiKind.Hit ? EmojiType.Hit : EmojiType.Victory);
+        return page;
+    }
+}
+
+/// <summary>One bubble: an inline emoji sprite that follows its vehicle for <see cref="countDown"/> seconds, then shrinks away.</summary>
+public sealed class EmojiItem : Component
+{
+    /// <summary>Height of a bubble's face, canvas units.</summary>
+    public const float BubbleSize = 110f;
+
+    /// <summary>Seconds a bubble stays.</summary>
+    public float countDown = 3f;
+
+    /// <summary>Seconds left.</summary>
+    public float lifeTime;
+
+    /// <summary>The vehicle followed.</summary>
+    public GameObject? target;
+
+    Text? emojiText;
+    RectTransform? rectTransform;
+    bool leaving;
+
+    /// <summary>The sheet index shown now.</summary>
+    public int SpriteIndex { get; private set; }
+
+    /// <summary>Shows sprite <paramref name="index"/> of the emoji sheet over <paramref name="followed"/>, popping in over 0.4 s.</summary>
+    public void Init(GameObject followed, int index)
+    {
+        emojiText ??= GetComponent<Text>();
+        rectTransform ??= GetComponent<RectTransform>();
+        target = followed;
+        lifeTime = countDown;
+        leaving = false;
+        SpriteIndex = index;
+        if (emojiText != null) emojiText.Value = "<sprite=" + index + ">";
+        GameObject.SetActive(true);
+        Tween.Kill(Transform);
+        Transform.LocalScale = Vector3.Zero;
+        Transform.TweenScale(Vector3.One, 0.4f);
+        Follow();
+    }
+
+    protected override void Update()
+    {
+        lifeTime -= Time.DeltaTime;
+        if (lifeTime > 0f)
+        {
+            Follow();
+            return;
+        }
+        if (leaving) return;
+        leaving = true;
+        Tween.Kill(Transform);
+        Transform.TweenScale(Vector3.Zero, 0.4f).OnComplete(() => GameObject.SetActive(false));
+    }
+
+    void Follow()
+    {
+        var camera = CameraController.MainCamera;
+        if (camera == null || target == null || rectTransform == null) return;
+        var parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        if (parent == null) return;
+        var screen = camera.WorldToScreenPoint(target.Transform.Position);
+        if (!parent.ScreenPointToLocalPoint(new Vector2(screen.X, screen.Y), out var local)) return;
+        rectTransform.AnchoredPosition = local + new Vector2(0, 120);
+    }
+}

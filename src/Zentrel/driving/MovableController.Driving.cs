@@ -112,6 +112,22 @@ public partial class MovableController
         if (moveNodeIndex >= count && Vector3.Distance(Transform.Position, targetNodePos) <= targetNodeHitDistance) Arrive();
     }
 
+    /// <summary>Puts the vehicle back at its start pose at once and drives its path again from node 1 (benchmarks loop vehicles this way).</summary>
+    internal void RestartDriving()
+    {
+        GameEngine.Current.Tweens.Kill(Transform);
+        Transform.SetPositionAndRotation(startPose.position, startPose.rotation);
+        if (rigibody != null)
+        {
+            rigibody.IsKinematic = false;
+            rigibody.UseGravity = false;
+            rigibody.Constraints = RigidbodyConstraints.FreezeAll;
+        }
+        targetNodePos = Vector3.Zero;
+        moveNodeIndex = 1;
+        CurrentState = MovableState.Moving;
+    }
+
     void Arrive()
     {
         moveNodeIndex = 1;

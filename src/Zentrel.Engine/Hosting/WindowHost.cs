@@ -179,8 +179,13 @@ public sealed class WindowHost
         if (minimised != wasMinimised) { wasMinimised = minimised; engine.SetPaused(minimised); }
 
         var p = WindowToGame(Raylib.GetMousePosition(), letterbox, GameSize);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { input.Inject(0, p, TouchPhase.Began); mouseDown = true; }
-        else if (mouseDown && Raylib.IsMouseButtonReleased(MouseButton.Left)) { input.Inject(0, p, TouchPhase.Ended); mouseDown = false; }
+        // Raylib reports button states, not events: the button's state decides, so a release the edge checks missed
+        // never leaves touch 0 held, and a press seen while still held ends the old touch first.
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (mouseDown && pressed) input.Inject(0, p, TouchPhase.Ended);
+        if (pressed || (!mouseDown && down)) { input.Inject(0, p, TouchPhase.Began); mouseDown = true; }
+        else if (mouseDown && !down) { input.Inject(0, p, TouchPhase.Ended); mouseDown = false; }
         else if (mouseDown && Raylib.GetMouseDelta() != Vector2.Zero) input.Inject(0, p, TouchPhase.Moved);
         else if (!mouseDown) input.SetPointerPosition(p);
 

@@ -6,7 +6,7 @@ using Zentrel.Engine.UI;
 
 /// <summary>
 /// Frame time in the real window at 720 × 1280 (run it under Xvfb for the software-rendering figure):
-/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N]</c>.
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE]</c>.
 /// Builds lit low-poly objects until the triangle count is reached, a canvas of panels with text labels, runs the
 /// frames uncapped and prints the median, 90th percentile and worst frame (frame-to-frame, swap included).
 /// A window scenario rather than a BenchmarkDotNet job, because the cost measured is the GPU driver's.
@@ -19,10 +19,13 @@ public static class FrameTimeScenario
         int triangles = Arg(args, "--triangles", 5000);
         int elements = Arg(args, "--elements", 200);
         int aa = Arg(args, "--aa", -1); // samples a pixel; -1: the window's own choice (none on a software renderer)
+        // The last frame of the full run as PNG: compare it before and after a change to the drawing code.
+        int shotAt = Array.IndexOf(args, "--screenshot");
+        string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
         Log.MinimumConsoleLevel = LogType.Warning;
         foreach (var (tris, elems) in new[] { (triangles, 0), (triangles, elements) })
         {
-            var r = Measure(frames, tris, elems, aa);
+            var r = Measure(frames, tris, elems, aa, elems > 0 ? shot : null);
             Console.WriteLine($"frame-scenario 720x1280: {r.Triangles} lit triangles in {r.DrawCalls} draws, {elems} interface elements: " +
                 $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), {r.BytesPerFrame} bytes allocated a frame");
         }
@@ -31,7 +34,7 @@ public static class FrameTimeScenario
 
     sealed record Result(double Median, double P90, double Worst, int Triangles, int DrawCalls, long BytesPerFrame);
 
-    static Result Measure(int frames, int triangles, int elements, int aa)
+    static Result Measure(int frames, int triangles, int elements, int aa, string? screenshot)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
@@ -45,7 +48,7 @@ public static class FrameTimeScenario
             var clock = Stopwatch.StartNew();
             double last = 0;
             int frame = 0;
-            var host = new WindowHost(engine, new WindowOptions { Frames = frames + 30, Title = "Zentrel frame benchmark", AntiAliasSamples = aa < 0 ? null : aa });
+            var host = new WindowHost(engine, new WindowOptions { Frames = frames + 30, Title = "Zentrel frame benchmark", AntiAliasSamples = aa < 0 ? null : aa, ScreenshotPath = screenshot });
             host.Draw = e =>
             {
                 double now = clock.Elapsed.TotalMilliseconds;

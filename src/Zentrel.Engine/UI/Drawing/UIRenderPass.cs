@@ -13,6 +13,8 @@ internal sealed class UIRenderPass : IRenderPass
     readonly UISystem system;
     readonly Dictionary<UITexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly RaylibGlyphRasterizer rasterizer = new();
+    readonly UIBatcher batcher = new();
+    uint[] textureIds = new uint[256];
     bool clipboardHooked;
 
     struct GpuTexture
@@ -29,6 +31,9 @@ internal sealed class UIRenderPass : IRenderPass
 
     public int Order => 100;
 
+    /// <summary>Texture runs (rlgl draw calls, clip changes aside) the last frame's interface took.</summary>
+    public int LastDrawRuns { get; private set; }
+
     public void Draw(GameEngine engine)
     {
         if (!clipboardHooked)
@@ -39,7 +44,7 @@ internal sealed class UIRenderPass : IRenderPass
         }
         var list = system.BuildDrawList();
         if (FlushGlyphs()) list = system.BuildDrawList();
-        Submit(list, Rlgl.GetFramebufferHeight());
+        Submit(list, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
     }
 
     /// <summary>Rasterises glyphs the texts asked for; true when any arrived (the list is then rebuilt with them).</summary>
@@ -54,45 +59,70 @@ internal sealed class UIRenderPass : IRenderPass
         return added > 0;
     }
 
-    /// <summary>Draws into the current target (the window letterboxes the game's picture), y flipped by its height.</summary>
-    void Submit(UIDrawList list, int screenH)
+    /// <summary>
+    /// Draws into the current target (the window letterboxes the game's picture), y flipped by its height. The quads go
+    /// in the batcher's order (same picture, far fewer draw calls: see <see cref="UIBatcher"/>), one rlgl batch a
+    /// texture run.
+    /// </summary>
+    void Submit(UIDrawList list, int screenW, int screenH)
     {
         var cmds = list.Commands;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        if (textureIds.Length < cmds.Length) Array.Resize(ref textureIds, Math.Max(cmds.Length, textureIds.Length * 2));
+        UITexture? lastTexture = null;
+        uint lastId = 0;
         for (int i = 0; i < cmds.Length; i++)
         {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != UIDrawKind.Quad) { textureIds[i] = 0; continue; }
+            if (c.EngineTexture != null) { textureIds[i] = c.EngineTexture.GpuTexture.Id; continue; }
+            var tex = c.Texture ?? UITexture.White;
+            // Runs of one texture are the rule (a panel's nine slices, a label's glyphs): skip the look-up for them.
+            if (tex != lastTexture) { lastId = Upload(tex); lastTexture = tex; }
+            textureIds[i] = lastId;
+        }
+        var order = batcher.Plan(cmds, textureIds, screenW, screenH);
+        LastDrawRuns = batcher.Runs;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        bool open = false;
+        uint current = 0;
+        for (int k = 0; k < order.Length; k++)
+        {
+            int i = order[k];
             ref readonly var c = ref cmds[i];
             switch (c.Kind)
             {
                 case UIDrawKind.Quad:
                 {
-                    uint id;
+                    uint id = textureIds[i];
                     var t0 = c.T0; var t1 = c.T1; var t2 = c.T2; var t3 = c.T3;
-                    if (c.EngineTexture != null)
+                    if (c.EngineTexture != null && c.EngineTexture.GpuRowsBottomFirst)
                     {
-                        id = c.EngineTexture.GpuTexture.Id;
-                        if (c.EngineTexture.GpuRowsBottomFirst)
-                        {
-                            // Render targets keep their first row at the bottom: flip v.
-                            t0.Y = 1 - t0.Y; t1.Y = 1 - t1.Y; t2.Y = 1 - t2.Y; t3.Y = 1 - t3.Y;
-                        }
+                        // Render targets keep their first row at the bottom: flip v.
+                        t0.Y = 1 - t0.Y; t1.Y = 1 - t1.Y; t2.Y = 1 - t2.Y; t3.Y = 1 - t3.Y;
                     }
-                    else id = Upload(c.Texture ?? UITexture.White);
+                    if (!open || id != current)
+                    {
+                        // A new texture ends rlgl's draw call; the quads of one run share the next.
+                        if (open) Rlgl.End();
+                        Rlgl.Begin(DrawMode.Quads);
+                        Rlgl.SetTexture(id);
+                        current = id;
+                        open = true;
+                    }
                     Rlgl.CheckRenderBatchLimit(4);
-                    Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.SetTexture(id);
                     Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
                     // Raylib's own quads go top-left, bottom-left, bottom-right, top-right (y down).
                     Vertex(c.P1, t1, screenH);
                     Vertex(c.P0, t0, screenH);
                     Vertex(c.P3, t3, screenH);
                     Vertex(c.P2, t2, screenH);
-                    Rlgl.End();
                     break;
                 }
                 case UIDrawKind.PushClip:
                 case UIDrawKind.PopClip:
+                    if (open) { Rlgl.End(); open = false; }
                     Rlgl.SetTexture(0);
                     if (c.Kind == UIDrawKind.PopClip && c.Clip.Width <= 0) Raylib.EndScissorMode();
                     else
@@ -104,6 +134,7 @@ internal sealed class UIRenderPass : IRenderPass
                     break;
             }
         }
+        if (open) Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

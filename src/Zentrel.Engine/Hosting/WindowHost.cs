@@ -223,7 +223,16 @@ public sealed class WindowHost
             try { scene.DrawOffscreen(engine); }
             catch (Exception e) { Log.Exception(e); }
 
-            Raylib.BeginTextureMode(host.msaa != null ? host.msaa.AsRenderTexture : host.frame);
+            // When the window's framebuffer has the game's size and nothing needs resolving, the frame is drawn straight
+            // into it: under llvmpipe the copy from the off-screen target cost 1–2 ms a frame (a full-screen textured
+            // pass, as Mesa keeps window buffers upside down and in another channel order). The picture is the same to
+            // within rasterisation rounding (the flipped buffer moves a few pixels that sit exactly on a triangle edge
+            // to its neighbour, and some blends land one level apart); no blend reads the target's alpha, so a window
+            // without alpha changes nothing. A letterboxed (resized) window and multisampling keep the target.
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            bool direct = host.msaa == null && w == host.options.Width && h == host.options.Height;
+            if (direct) Raylib.BeginDrawing();
+            else Raylib.BeginTextureMode(host.msaa != null ? host.msaa.AsRenderTexture : host.frame);
             // A screen camera clears the frame itself; without one, the picture starts from the sky colour.
             if (!scene.HasScreenCamera(engine)) Raylib.ClearBackground(ScenePass.ToRl(RenderWorld.For(engine).Settings.SkyBottom));
             host.Draw?.Invoke(engine);
@@ -234,6 +243,12 @@ public sealed class WindowHost
                 catch (Exception e) { Log.Exception(e); }
             }
             engine.RunGuiPass();
+            if (direct)
+            {
+                if (CaptureThisFrame) CaptureBackBuffer();
+                Raylib.EndDrawing();
+                return;
+            }
             Raylib.EndTextureMode();
             host.msaa?.ResolveInto(host.frame.Id);
 
@@ -245,16 +260,14 @@ public sealed class WindowHost
                 {
                     var shot = new Texture2D(host.options.Width, host.options.Height, "Screenshot");
                     unsafe { shot.CopyRowsStraight(new ReadOnlySpan<byte>(img.Data, host.options.Width * host.options.Height * 4)); }
-                    // Blending leaves alpha below 1 where translucent things were drawn; the window shows the frame opaque.
-                    var raw = shot.RawData;
-                    for (int i = 3; i < raw.Length; i += 4) raw[i] = 255;
-                    Captured = shot;
+                    Captured = Opaque(shot);
                 }
                 finally { Raylib.UnloadImage(img); }
             }
 
             Raylib.BeginDrawing();
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            w = Raylib.GetScreenWidth();
+            h = Raylib.GetScreenHeight();
             if (w == host.options.Width && h == host.options.Height)
             {
                 // Same size: a straight framebuffer copy, much cheaper than a textured quad under software rendering.
@@ -277,5 +290,28 @@ public sealed class WindowHost
             }
             Raylib.EndDrawing();
         }
+
+        /// <summary>The frame drawn straight into the window, read back before the swap (rows come bottom first).</summary>
+        unsafe void CaptureBackBuffer()
+        {
+            int w = host.options.Width, h = host.options.Height;
+            Rlgl.DrawRenderBatchActive();
+            var shot = new Texture2D(w, h, "Screenshot");
+            fixed (byte* p = shot.RawData) ReadPixels(0, 0, w, h, GlRgba, GlUnsignedByte, p);
+            Captured = Opaque(shot);
+        }
+
+        /// <summary>Blending leaves alpha below 1 where translucent things were drawn; the window shows the frame opaque.</summary>
+        static Texture2D Opaque(Texture2D shot)
+        {
+            var raw = shot.RawData;
+            for (int i = 3; i < raw.Length; i += 4) raw[i] = 255;
+            return shot;
+        }
     }
+
+    const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    static extern unsafe void ReadPixels(int x, int y, int width, int height, int format, int type, byte* pixels);
 }

@@ -34,6 +34,9 @@ public sealed class ScenePass : IRenderPass
     public int LastTriangles { get; private set; }
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Mesh renderers the last frame skipped because their box lay outside the view.</summary>
+    public int LastCulled { get; private set; }
+
     /// <summary>The pass the window of this thread uses (made when the window opens).</summary>
     internal static ScenePass? Active => active;
 
@@ -86,6 +89,7 @@ public sealed class ScenePass : IRenderPass
         }
         LastTriangles = 0;
         LastDrawCalls = 0;
+        LastCulled = 0;
         for (int i = 0; i < screenCameras.Count; i++)
             DrawCamera(screenCameras[i], world, screenCameras[i].PixelWidth, screenCameras[i].PixelHeight);
     }
@@ -152,6 +156,7 @@ public sealed class ScenePass : IRenderPass
         transparentCount = 0;
 
         var renderers = world.Renderers;
+        var viewProj = view * proj;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer r) continue;
@@ -159,6 +164,7 @@ public sealed class ScenePass : IRenderPass
             var mesh = r.Filter?.SharedMesh;
             var mats = r.SharedMaterials;
             if (mesh == null || mesh.VertexCount == 0 || mats.Length == 0) continue;
+            if (OutsideView(mesh.Bounds, r.Transform.LocalToWorldMatrix * viewProj)) { LastCulled++; continue; }
             int subs = mesh.SubMeshCount;
             for (int s = 0; s < subs; s++)
             {
@@ -208,6 +214,38 @@ public sealed class ScenePass : IRenderPass
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// True when a mesh's box, carried by <paramref name="toClip"/> (mesh space to clip space, the very transform the
+    /// GPU applies), lies wholly beyond one side of the view volume, so none of its triangles can reach a pixel.
+    /// </summary>
+    /// <remarks>
+    /// Why: under llvmpipe the vertex shading, clipping and triangle set-up run on the calling thread, about 150 ns a
+    /// vertex; the benchmark scene spent 2.5 ms a frame there, half of it on cars out of the picture. The test is made
+    /// a hair generous (the sides are moved out by 1/1000 of w) so rounding never drops something that shows.
+    /// </remarks>
+    public static bool OutsideView(in Bounds local, in Matrix4x4 toClip)
+    {
+        var min = local.Min;
+        var max = local.Max;
+        // One bit a side (−x, +x, −y, +y, near, far); a corner on the inner side of a plane clears that plane's bit.
+        int outside = 0b111111;
+        for (int i = 0; i < 8 && outside != 0; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var p = Vector4.Transform(corner, toClip);
+            float w = p.W + MathF.Abs(p.W) * 1e-3f + 1e-4f;
+            int o = 0;
+            if (p.X < -w) o |= 1;
+            if (p.X > w) o |= 2;
+            if (p.Y < -w) o |= 4;
+            if (p.Y > w) o |= 8;
+            if (p.Z < -w) o |= 16;
+            if (p.Z > w) o |= 32;
+            outside &= o;
+        }
+        return outside != 0;
     }
 
     /// <summary>The sky gradient as a quad on the far plane: depth-tested, so covered pixels cost nothing.</summary>

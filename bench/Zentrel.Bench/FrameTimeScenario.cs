@@ -26,24 +26,24 @@ public static class FrameTimeScenario
         foreach (var (tris, elems) in new[] { (triangles, 0), (triangles, elements) })
         {
             var r = Measure(frames, tris, elems, aa, elems > 0 ? shot : null);
-            Console.WriteLine($"frame-scenario 720x1280: {r.Triangles} lit triangles in {r.DrawCalls} draws, {elems} interface elements: " +
+            Console.WriteLine($"frame-scenario 720x1280: {r.SceneTriangles} lit triangles ({r.Triangles} drawn in {r.DrawCalls} draws, {r.Culled} objects outside the view), {elems} interface elements: " +
                 $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), {r.BytesPerFrame} bytes allocated a frame");
         }
         return 0;
     }
 
-    sealed record Result(double Median, double P90, double Worst, int Triangles, int DrawCalls, long BytesPerFrame);
+    sealed record Result(double Median, double P90, double Worst, int SceneTriangles, int Triangles, int DrawCalls, int Culled, long BytesPerFrame);
 
     static Result Measure(int frames, int triangles, int elements, int aa, string? screenshot)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
-        int tris = 0, draws = 0;
+        int tris = 0, draws = 0, culled = 0, sceneTris = 0;
         long allocStart = 0, allocEnd = 0;
         using (var engine = new GameEngine(new EngineOptions { DataFolder = data }))
         {
             engine.TargetFrameRate = 0; // uncapped: measure what a frame costs, not the 60 fps pacing
-            engine.Scenes.Register("Bench", _ => Build(triangles, elements));
+            engine.Scenes.Register("Bench", _ => sceneTris = Build(triangles, elements));
             engine.Scenes.Load("Bench");
             var clock = Stopwatch.StartNew();
             double last = 0;
@@ -57,17 +57,18 @@ public static class FrameTimeScenario
                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 last = now;
                 var pass = e.RenderPasses.Find<ScenePass>();
-                if (pass != null) { tris = pass.LastTriangles; draws = pass.LastDrawCalls; }
+                if (pass != null) { tris = pass.LastTriangles; draws = pass.LastDrawCalls; culled = pass.LastCulled; }
             };
             host.Run();
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
         times.Sort();
-        return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], tris, draws,
+        return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], sceneTris, tris, draws, culled,
             (allocEnd - allocStart) / Math.Max(1, times.Count - 1));
     }
 
-    static void Build(int triangles, int elements)
+    /// <summary>Builds the scene; returns its lit triangles (drawn or not).</summary>
+    static int Build(int triangles, int elements)
     {
         var cam = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.FieldOfView = 40;
@@ -92,7 +93,8 @@ public static class FrameTimeScenario
         {
             var mesh = i % 3 == 2 ? cone : car;
             var go = new GameObject("Thing " + i);
-            go.Transform.Position = new Vector3((i % 6 - 2.5f) * 2.4f, 0, (i / 6 - 3f) * 3.4f);
+            // Rows from just above the bottom of the picture upwards, so every triangle counted is in view.
+            go.Transform.Position = new Vector3((i % 4 - 1.5f) * 3.3f, 0, (i / 4) * 3.2f - 4.5f);
             go.Transform.EulerAngles = new Vector3(0, i * 37 % 360, 0);
             go.AddComponent<MeshFilter>().SharedMesh = mesh;
             var r = go.AddComponent<MeshRenderer>();
@@ -100,7 +102,7 @@ public static class FrameTimeScenario
             total += mesh.GetIndexSpan(0).Length / 3 + (mesh.SubMeshCount > 1 ? mesh.GetIndexSpan(1).Length / 3 : 0);
         }
 
-        if (elements <= 0) return;
+        if (elements <= 0) return total;
         var canvas = UIFactory.CreateCanvas("Bench Canvas");
         var panel = UIArt.Get("panel");
         // Half panels, half text labels: each cell is a panel carrying a two-script label.
@@ -111,6 +113,7 @@ public static class FrameTimeScenario
             var t = UIFactory.CreateText("Label", cell.Transform, $"Car {i} 车", 30, Palette.Ink, new Vector2(180, 60));
             t.Alignment = TextAlignment.MiddleCenter;
         }
+        return total;
     }
 
     static int Arg(string[] args, string name, int fallback)

@@ -15,6 +15,8 @@ public sealed class ScenePass : IRenderPass
     [ThreadStatic] static ScenePass? active;
 
     LitShader? shader;
+    bool handOverEarly;
+    int pendingTriangles, pendingDraws;
     TransparentItem[] transparent = new TransparentItem[64];
     int transparentCount;
     readonly List<Camera> screenCameras = new();
@@ -44,6 +46,7 @@ public sealed class ScenePass : IRenderPass
     {
         active = this;
         shader = new LitShader();
+        handOverEarly = MsaaTarget.IsSoftwareRenderer();
     }
 
     internal void Close()
@@ -92,7 +95,26 @@ public sealed class ScenePass : IRenderPass
         LastCulled = 0;
         for (int i = 0; i < screenCameras.Count; i++)
             DrawCamera(screenCameras[i], world, screenCameras[i].PixelWidth, screenCameras[i].PixelHeight);
+        // The scene's pixels get drawn while the interface is being built and sent.
+        if (handOverEarly) HandOver();
     }
+
+    /// <summary>
+    /// Sends what was drawn so far to the rasterizer now. llvmpipe only starts filling pixels (on its worker threads)
+    /// when its queue is flushed, and it would otherwise wait for the swap; meanwhile the vertex work of later draws
+    /// and the interface's building run on this thread. Handing over every few meshes and after the scene lets the
+    /// two overlap: the benchmark frame went from about 10 to 8.5–9 ms, 3D alone from 8 to 6 ms.
+    /// </summary>
+    void HandOver()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFlush();
+        pendingTriangles = 0;
+        pendingDraws = 0;
+    }
+
+    /// <summary>Work sent since the last hand-over after which the next one comes (a balance: each flush costs a little).</summary>
+    const int HandOverTriangles = 1000, HandOverDraws = 6;
 
     /// <summary>Renders one camera into its target now (or, headless, fills the target with the clear colour).</summary>
     internal static void RenderCameraNow(Camera cam)
@@ -286,6 +308,9 @@ public sealed class ScenePass : IRenderPass
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         LastTriangles += part.TriangleCount;
         LastDrawCalls++;
+        pendingTriangles += part.TriangleCount;
+        pendingDraws++;
+        if (handOverEarly && (pendingTriangles >= HandOverTriangles || pendingDraws >= HandOverDraws)) HandOver();
     }
 
     void DrawBlobShadows(RenderWorld world, int mask)
@@ -373,6 +398,9 @@ public sealed class ScenePass : IRenderPass
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     static extern void GlClear(uint mask);
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlush();
 
     internal static Raylib_cs.Color ToRl(Color c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),

@@ -26,19 +26,19 @@ public static class FrameTimeScenario
         foreach (var (tris, elems) in new[] { (triangles, 0), (triangles, elements) })
         {
             var r = Measure(frames, tris, elems, aa, elems > 0 ? shot : null);
-            Console.WriteLine($"frame-scenario 720x1280: {r.SceneTriangles} lit triangles ({r.Triangles} drawn in {r.DrawCalls} draws, {r.Culled} objects outside the view), {elems} interface elements: " +
+            Console.WriteLine($"frame-scenario 720x1280: {r.SceneTriangles} lit triangles ({r.Triangles} drawn in {r.DrawCalls} draws, {r.Culled} objects outside the view), {elems} interface elements ({r.UiQuads} quads in {r.UiDraws} draws): " +
                 $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), {r.BytesPerFrame} bytes allocated a frame");
         }
         return 0;
     }
 
-    sealed record Result(double Median, double P90, double Worst, int SceneTriangles, int Triangles, int DrawCalls, int Culled, long BytesPerFrame);
+    sealed record Result(double Median, double P90, double Worst, int SceneTriangles, int Triangles, int DrawCalls, int Culled, int UiQuads, int UiDraws, long BytesPerFrame);
 
     static Result Measure(int frames, int triangles, int elements, int aa, string? screenshot)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
-        int tris = 0, draws = 0, culled = 0, sceneTris = 0;
+        int tris = 0, draws = 0, culled = 0, sceneTris = 0, uiQuads = 0, uiDraws = 0;
         long allocStart = 0, allocEnd = 0;
         using (var engine = new GameEngine(new EngineOptions { DataFolder = data }))
         {
@@ -58,12 +58,19 @@ public static class FrameTimeScenario
                 last = now;
                 var pass = e.RenderPasses.Find<ScenePass>();
                 if (pass != null) { tris = pass.LastTriangles; draws = pass.LastDrawCalls; culled = pass.LastCulled; }
+                if (elements > 0)
+                {
+                    // Last frame's figures: this runs before the passes (asking for the interface earlier would add it).
+                    var ui = UISystem.Of(e);
+                    uiQuads = ui.DrawList.QuadCount;
+                    uiDraws = ui.LastDrawRuns;
+                }
             };
             host.Run();
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
         times.Sort();
-        return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], sceneTris, tris, draws, culled,
+        return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], sceneTris, tris, draws, culled, uiQuads, uiDraws,
             (allocEnd - allocStart) / Math.Max(1, times.Count - 1));
     }
 

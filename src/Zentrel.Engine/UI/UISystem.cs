@@ -186,6 +186,9 @@ public sealed class UISystem
     /// <summary>The list built by the last <see cref="BuildDrawList()"/>.</summary>
     public UIDrawList DrawList => drawList;
 
+    /// <summary>Draw calls (texture runs, clip changes aside) the window's last interface frame took; 0 headless.</summary>
+    public int LastDrawRuns { get; internal set; }
+
     /// <summary>Resolves the layout of every enabled canvas and builds this frame's drawing; allocation-free once warm.</summary>
     public UIDrawList BuildDrawList()
     {

@@ -31,9 +31,6 @@ internal sealed class UIRenderPass : IRenderPass
 
     public int Order => 100;
 
-    /// <summary>Texture runs (rlgl draw calls, clip changes aside) the last frame's interface took.</summary>
-    public int LastDrawRuns { get; private set; }
-
     public void Draw(GameEngine engine)
     {
         if (!clipboardHooked)
@@ -81,7 +78,7 @@ internal sealed class UIRenderPass : IRenderPass
             textureIds[i] = lastId;
         }
         var order = batcher.Plan(cmds, textureIds, screenW, screenH);
-        LastDrawRuns = batcher.Runs;
+        system.LastDrawRuns = batcher.Runs;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

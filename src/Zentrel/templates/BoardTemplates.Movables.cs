@@ -15,7 +15,7 @@ public static partial class BoardTemplates
             {
                 var rb = go.AddComponent<Rigidbody>();
                 rb.UseGravity = false;
-                rb.Mass = 1000f;
+                rb.Mass = MovableController.CrashMass;
                 rb.Constraints = RigidbodyConstraints.FreezeAll;
                 go.AddComponent<MovableController>();
             });

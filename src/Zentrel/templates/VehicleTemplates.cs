@@ -196,16 +196,13 @@ public static class VehicleTemplates
         return new VehicleMesh(mesh, new[] { paint, trim, glow });
     }
 
-    /// <summary>Mass of a vehicle once a crash hands it to the physics (the crash impulses are scaled for it).</summary>
-    public const float Mass = 1000f;
-
     static void BuildKind(GameObject go, VehicleKind kind)
     {
         go.Layer = Layers.Define(MovableLayerName);
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = false;
         body.UseGravity = false;
-        body.Mass = Mass;
+        body.Mass = MovableController.CrashMass;
         body.Constraints = RigidbodyConstraints.FreezeAll;
         go.AddComponent<MovableController>();
         float tail = -kind.Length * 0.5f;

@@ -110,26 +110,4 @@ public static class DemoEffects
         ps.Blend = ParticleBlend.Additive;
         ps.UseUnscaledTime = true;
     }
-
-    /// <summary>Falling confetti of the group colours, looping.</summary>
-    public static void Confetti(ParticleSystem ps)
-    {
-        ps.Shape = ParticleShape.Box;
-        ps.BoxSize = new Vector3(8, 0.2f, 10);
-        ps.EmitDirection = -Vector3.UnitY;
-        ps.RateOverTime = 40;
-        ps.Bursts = new[] { new ParticleBurst(0f, 60) };
-        ps.MaxParticles = 400;
-        ps.StartLifetime = new ParticleRange(2.5f, 3.5f);
-        ps.StartSpeed = new ParticleRange(0.5f, 1.5f);
-        ps.StartSize = new ParticleRange(0.12f, 0.22f);
-        ps.StartRotation = new ParticleRange(0, 360);
-        ps.AngularVelocity = new ParticleRange(-300, 300);
-        ps.GravityModifier = 0.08f;
-        ps.Drag = 0.3f;
-        ps.StartColors = new[] { Palette.Red, Palette.Yellow, Palette.Blue, Palette.Green, Palette.Pink, Palette.Purple };
-        ps.ColorOverLifetime = new[] { Color.White, Color.White, new Color(1, 1, 1, 0) };
-        ps.Sprite = ParticleSprite.Square;
-        ps.SimulationSpace = ParticleSpace.World;
-    }
 }

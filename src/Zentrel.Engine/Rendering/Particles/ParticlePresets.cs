@@ -172,6 +172,34 @@ public static class ParticlePresets
         return ps;
     }
 
+    /// <summary>
+    /// Confetti of the group colours falling from a sheet over an area of <paramref name="area"/> (x and z) above the
+    /// scene, looping at <paramref name="rate"/> pieces a second after an opening burst, in world space.
+    /// </summary>
+    public static ParticleSystem ConfettiRain(ParticleSystem ps, Vector2 area, float rate, int burst)
+    {
+        Reset(ps);
+        ps.Loop = true;
+        ps.Shape = ParticleShape.Box;
+        ps.BoxSize = new Vector3(area.X, 0.2f, area.Y);
+        ps.EmitDirection = -Vector3.UnitY;
+        ps.RateOverTime = rate;
+        ps.Bursts = new[] { new ParticleBurst(0f, burst) };
+        ps.MaxParticles = 400;
+        ps.StartLifetime = new ParticleRange(2f, 3f);
+        ps.StartSpeed = new ParticleRange(0.5f, 1.5f);
+        ps.StartSize = new ParticleRange(0.15f, 0.28f);
+        ps.StartRotation = new ParticleRange(0, 360);
+        ps.AngularVelocity = new ParticleRange(-300, 300);
+        ps.GravityModifier = 0.1f;
+        ps.Drag = 0.3f;
+        ps.StartColors = new[] { Palette.Red, Palette.Yellow, Palette.Blue, Palette.Green, Palette.Pink, Palette.Purple };
+        ps.ColorOverLifetime = new[] { Color.White, Color.White, new Color(1, 1, 1, 0) };
+        ps.Sprite = ParticleSprite.Square;
+        ps.SimulationSpace = ParticleSpace.World;
+        return ps;
+    }
+
     static void Reset(ParticleSystem ps)
     {
         ps.Stop(withChildren: false, clear: true);

@@ -76,7 +76,7 @@ public static class DemoScene
 
         var confetti = new GameObject("Confetti").AddComponent<ParticleSystem>();
         confetti.Transform.Position = new Vector3(0, 6.5f, 1.5f);
-        ParticlePresets.ConfettiRain(confetti, new Vector2(8, 10), rate: 40, burst: 60);
+        ParticlePresets.ConfettiRain(confetti, new Vector2(8, 10), rate: 40, burst: 60).Play();
 
         BuildInterface();
     }

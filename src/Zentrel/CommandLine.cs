@@ -18,6 +18,9 @@ public sealed class CommandLine
     /// <summary>Level to solve (from 1), or 0 for all.</summary>
     public int? Solve { get; private set; }
 
+    /// <summary>Worker threads of <c>--solve all</c> (one engine each); null: the processor count.</summary>
+    public int? Jobs { get; private set; }
+
     public bool Demo { get; private set; }
 
     /// <summary>The vehicle contact sheet: "side" or "top"; null when not asked for.</summary>
@@ -26,7 +29,7 @@ public sealed class CommandLine
 
     public const string Usage =
         "usage: Zentrel [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--level N] " +
-        "[--platform desktop|device] [--solve N|all] [--demo] [--gallery side|top] [--help]";
+        "[--platform desktop|device] [--solve N|all] [--jobs N] [--demo] [--gallery side|top] [--help]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a one-line message.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -63,6 +66,7 @@ public sealed class CommandLine
                     var s = Value();
                     c.Solve = s == "all" ? 0 : Positive(s);
                     break;
+                case "--jobs": c.Jobs = Positive(Value()); break;
                 case "--demo": c.Demo = true; break;
                 case "--gallery":
                     var g = Value();
@@ -73,6 +77,7 @@ public sealed class CommandLine
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
+        if (c.Jobs != null && c.Solve == null) throw new CommandLineException("option --jobs goes with --solve");
         if (c.Screenshot != null && c.Headless) throw new CommandLineException("option --screenshot needs the window (leave out --headless)");
         return c;
     }

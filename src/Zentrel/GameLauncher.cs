@@ -8,12 +8,11 @@ public static class GameLauncher
     public static int Run(CommandLine options)
     {
         bool solve = options.Solve.HasValue;
-        if (solve) LevelSolver.PrepareHooks();
+        if (solve) return RunSolve(options);
         IClock clock = options.Headless || solve ? new ManualClock(DateTime.Now) : new SystemClock();
         using var engine = new GameEngine(new EngineOptions
         {
-            // Solving plays levels to the end: it keeps its record away from the player's own unless told where.
-            DataFolder = options.DataDir ?? (solve ? Path.Combine(Path.GetTempPath(), "zentrel-solve-" + Environment.ProcessId) : null),
+            DataFolder = options.DataDir,
             Clock = clock,
             WriteLogFile = true,
         });
@@ -26,16 +25,6 @@ public static class GameLauncher
         {
             Console.Error.WriteLine("Zentrel: bad content: " + e.Message);
             return 3;
-        }
-
-        if (solve)
-        {
-            var manual = (ManualClock)clock;
-            return LevelSolver.Run(engine, () =>
-            {
-                manual.Advance(1.0 / 60.0);
-                engine.Step();
-            }, options.Solve!.Value, Console.Out);
         }
 
         if (options.Headless)
@@ -60,6 +49,39 @@ public static class GameLauncher
         });
         host.Run();
         return 0;
+    }
+
+    // Solving plays levels to the end: every worker keeps its record in a data folder of its own, below --data-dir
+    // when given, else in a temporary folder that goes when the run ends.
+    static int RunSolve(CommandLine options)
+    {
+        int number = options.Solve!.Value;
+        int count;
+        try
+        {
+            count = CountPlayableLevels();
+        }
+        catch (AssetException e)
+        {
+            Console.Error.WriteLine("Zentrel: bad content: " + e.Message);
+            return 3;
+        }
+        if (number > count)
+        {
+            Console.Out.WriteLine($"{{\"level\": {number}, \"passed\": false, \"error\": \"there are {count} levels\"}}");
+            return 1;
+        }
+        var levels = number == 0 ? Enumerable.Range(1, count).ToArray() : new[] { number };
+        return LevelSolver.RunAll(levels, options.Jobs ?? SolveWorkers.DefaultJobs, options.DataDir, null, Console.Out);
+    }
+
+    // The playable levels of the shipped content, read without building a game: the level list capped by MaxLevel.
+    static int CountPlayableLevels()
+    {
+        var store = new AssetStore(GameEngine.FindContentFolder());
+        var database = LevelDatabase.Load(store);
+        var define = store.Load<GameDefine>(ContentNames.GameDefine);
+        return Math.Min(define.MaxLevel, database.LevelsCount());
     }
 }
 

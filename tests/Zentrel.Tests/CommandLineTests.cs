@@ -19,6 +19,7 @@ public sealed class CommandLineTests
         Assert.True(s.Headless);
         Assert.Equal(0, s.Solve);
         Assert.Equal(7, CommandLine.Parse(new[] { "--solve", "7" }).Solve);
+        Assert.Equal(8, CommandLine.Parse(new[] { "--solve", "all", "--jobs", "8" }).Jobs);
     }
 
     [Theory]
@@ -28,6 +29,8 @@ public sealed class CommandLineTests
     [InlineData("--level 0", "option --level needs a whole number of at least 1, not '0'")]
     [InlineData("--platform phone", "option --platform takes desktop or device, not 'phone'")]
     [InlineData("--solve some", "option --solve needs a whole number of at least 1, not 'some'")]
+    [InlineData("--solve all --jobs 0", "option --jobs needs a whole number of at least 1, not '0'")]
+    [InlineData("--jobs 4", "option --jobs goes with --solve")]
     [InlineData("--headless --screenshot a.png", "option --screenshot needs the window (leave out --headless)")]
     public void BadOptions_StopWithOneLine(string args, string message)
     {

@@ -290,7 +290,8 @@ public sealed class GameEngine : IDisposable
         if (current == this) current = null;
     }
 
-    static string FindContentFolder()
+    /// <summary>The content folder an engine uses when it is not told one: ZENTREL_CONTENT_DIR, beside the program, or the nearest parent folder with the solution.</summary>
+    public static string FindContentFolder()
     {
         var env = Environment.GetEnvironmentVariable("ZENTREL_CONTENT_DIR");
         if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);

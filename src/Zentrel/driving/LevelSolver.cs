@@ -71,8 +71,14 @@ public sealed class LevelSolver
         for (int i = 0; i < n; i++) Frame();
     }
 
-    /// <summary>Plays level <paramref name="number"/> (from 1) and reports it.</summary>
-    public Result Solve(int number)
+    /// <summary>Runs the first frames of a freshly built game (every component started) before the first level.</summary>
+    public void Settle() => Frames(2);
+
+    /// <summary>
+    /// Plays level <paramref name="number"/> (from 1) and reports it: the reference routes as a steady finger draws
+    /// them, or as <paramref name="attempt"/> changes them.
+    /// </summary>
+    public Result Solve(int number, SolveAttempt? attempt = null)
     {
         var controller = GameController.Instance ?? throw new InvalidOperationException("The game scene has no level-flow controller");
         int index = number - 1;
@@ -84,8 +90,11 @@ public sealed class LevelSolver
         for (int i = 0; i < cars.Count; i++)
         {
             var car = cars[i];
-            if (car.ElementType == ElementType.Van || car.DefaultNodes.Count == 0) continue;
-            DragRoute(car);
+            if (car.ElementType == ElementType.Van) continue;
+            var route = attempt?.RouteOf(i);
+            if (route == null && car.DefaultNodes.Count == 0) continue;
+            DragRoute(car, i, route, attempt);
+            if (attempt != null) Frames(attempt.PauseFrames);
         }
 
         int limit = (int)(MaxDriveSeconds * 60f);
@@ -105,12 +114,19 @@ public sealed class LevelSolver
         return result;
     }
 
-    /// <summary>Drags the vehicle's reference route with the mouse pointer: press on the vehicle, move along, release.</summary>
-    void DragRoute(MovableController car)
+    /// <summary>
+    /// Drags a route with the mouse pointer: press on the vehicle, move along, release. The route is the vehicle's
+    /// reference route, or <paramref name="route"/> (plan points), walked at the attempt's finger step and wobbled
+    /// sideways by its jitter.
+    /// </summary>
+    void DragRoute(MovableController car, int index, IReadOnlyList<Vector2>? route, SolveAttempt? attempt)
     {
         var camera = CameraController.MainCamera ?? Camera.Main;
         if (camera == null) return;
-        Resample(car);
+        float step = attempt?.FingerStepOf(index) ?? FingerStep;
+        if (route != null) ResampleRoute(car, route, step);
+        else Resample(car, step);
+        if (attempt != null && attempt.Jitter > 0f) Wobble(attempt.Jitter, attempt.SideOf(index));
         points.Clear();
         for (int i = 0; i < resampled.Count; i++)
         {
@@ -132,59 +148,139 @@ public sealed class LevelSolver
 
     // The finger's route: from the middle of the vehicle's top (where a player presses), then the reference nodes
     // walked at a steady spacing.
-    void Resample(MovableController car)
+    void Resample(MovableController car, float step)
     {
         resampled.Clear();
         var collider = car.CarCollider;
         var top = collider != null ? collider.Bounds.Center : car.Transform.Position;
         resampled.Add(top);
-        var nodes = car.DefaultNodes;
-        var prev = car.StartPose.position;
+        WalkNodes(car.StartPose.position, car.DefaultNodes, step);
+    }
+
+    readonly List<Vector3> worldRoute = new();
+
+    // A route given on the plan: from the press on the vehicle through its points, walked at the finger's step.
+    void ResampleRoute(MovableController car, IReadOnlyList<Vector2> route, float step)
+    {
+        resampled.Clear();
+        var collider = car.CarCollider;
+        resampled.Add(collider != null ? collider.Bounds.Center : car.Transform.Position);
+        worldRoute.Clear();
+        for (int i = 0; i < route.Count; i++) worldRoute.Add(MapController.GetItemRealPosition(route[i], Vector2.Zero, 0));
+        WalkNodes(car.StartPose.position, worldRoute, step);
+    }
+
+    void WalkNodes(Vector3 start, List<Vector3> nodes, float step)
+    {
+        var prev = start;
         float carry = 0f;
         for (int i = 0; i < nodes.Count; i++)
         {
             var next = nodes[i];
             float d = Vector3.Distance(prev, next);
-            float along = FingerStep - carry;
+            float along = step - carry;
             while (along <= d)
             {
                 resampled.Add(Vector3.Lerp(prev, next, along / d) with { Y = 0f });
-                along += FingerStep;
+                along += step;
             }
-            carry = d - (along - FingerStep);
+            carry = d - (along - step);
             prev = next;
         }
         if (nodes.Count > 0) resampled.Add(nodes[^1] with { Y = 0f });
     }
 
-    /// <summary>
-    /// The solve mode: plays level <paramref name="level"/> (from 1), or every level for 0, printing one JSON line per
-    /// level to <paramref name="output"/>; answers 0 when every level passed, else 1. The speed against real time goes
-    /// to the log.
-    /// </summary>
-    public static int Run(GameEngine engine, Action step, int level, TextWriter output)
+    // A hand is never exact: the finger bulges to one side of the route by up to <amplitude>, most in the middle,
+    // never at the press on the vehicle or at the end over the space.
+    void Wobble(float amplitude, float side)
     {
-        var solver = new LevelSolver(engine, step);
-        solver.Frames(2);
-        int count = GameController.LastPlayableLevel + 1;
-        int first = level == 0 ? 1 : level, last = level == 0 ? count : level;
-        if (level > count)
+        int n = resampled.Count;
+        if (n < 4) return;
+        float total = 0f;
+        for (int i = 2; i < n; i++) total += Vector3.Distance(resampled[i - 1], resampled[i]);
+        if (total <= 0f) return;
+        float along = 0f;
+        var copy = resampled.ToArray();
+        for (int i = 2; i < n - 1; i++)
         {
-            output.WriteLine($"{{\"level\": {level}, \"passed\": false, \"error\": \"there are {count} levels\"}}");
-            return 1;
+            along += Vector3.Distance(copy[i - 1], copy[i]);
+            var dir = copy[i + 1] - copy[i - 1];
+            float s = along / total;
+            resampled[i] = copy[i] + FingerMath.Normal(dir) * (amplitude * side * MathF.Sin(MathF.PI * s));
         }
+    }
+
+    /// <summary>
+    /// The solve mode over several levels: <paramref name="levels"/> (numbers from 1) on <paramref name="jobs"/>
+    /// threads, one engine each with its own data folder below <paramref name="dataFolder"/> (null: a temporary
+    /// folder, deleted afterwards), printing one JSON line per level to <paramref name="output"/> in level order.
+    /// Answers 0 when every level passed, else 1.
+    /// </summary>
+    public static int RunAll(IReadOnlyList<int> levels, int jobs, string? dataFolder, string? contentFolder, TextWriter output)
+    {
+        bool temporary = dataFolder == null;
+        string root = dataFolder ?? Path.Combine(Path.GetTempPath(), "zentrel-solve-" + Environment.ProcessId);
         bool all = true;
         var watch = Stopwatch.StartNew();
-        long startFrames = solver.FramesStepped;
-        for (int n = first; n <= last; n++)
+        long frames = 0;
+        SolveWorkers.Run(jobs, levels.Count,
+            id => new SolveWorker(Path.Combine(root, "worker" + id), contentFolder, deleteFolder: temporary, writeLogFile: id == 0),
+            (worker, item) =>
+            {
+                long before = worker.Solver.FramesStepped;
+                var r = worker.Solver.Solve(levels[item]);
+                Interlocked.Add(ref frames, worker.Solver.FramesStepped - before);
+                return r.ToJson();
+            },
+            (item, e) => $"{{\"level\": {levels[item]}, \"passed\": false, \"error\": {Newtonsoft.Json.JsonConvert.ToString(e.GetType().Name + ": " + e.Message)}}}",
+            (_, line) =>
+            {
+                all &= line.Contains("\"passed\": true", StringComparison.Ordinal);
+                output.WriteLine(line);
+            });
+        output.Flush();
+        if (temporary)
         {
-            var r = solver.Solve(n);
-            all &= r.Passed;
-            output.WriteLine(r.ToJson());
+            try { Directory.Delete(root, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
-        double game = (solver.FramesStepped - startFrames) / 60.0;
-        double real = watch.Elapsed.TotalSeconds;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "solve: {0:0.0} s of game time in {1:0.00} s ({2:0}x real time)", game, real, game / Math.Max(1e-9, real)));
+        double game = frames / 60.0, real = watch.Elapsed.TotalSeconds;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "solve: {0} levels, {1:0.0} s of game time in {2:0.00} s on {3} workers ({4:0}x real time)",
+            levels.Count, game, real, Math.Clamp(jobs, 1, Math.Max(1, levels.Count)), game / Math.Max(1e-9, real)));
         return all ? 0 : 1;
     }
+}
+
+/// <summary>
+/// How one play of a level departs from a steady finger on the reference routes: the finger's step (so the drawn
+/// pace, since a vehicle takes at most one node a frame), a sideways wobble, other routes for some vehicles, and idle
+/// frames between the vehicles' drags. Vehicles are counted in level order.
+/// </summary>
+public sealed class SolveAttempt
+{
+    /// <summary>Finger step for every vehicle not in <see cref="FingerSteps"/>, world units.</summary>
+    public float FingerStep { get; init; } = LevelSolver.FingerStep;
+
+    /// <summary>Finger steps by vehicle (0 or a missing entry: <see cref="FingerStep"/>).</summary>
+    public float[]? FingerSteps { get; init; }
+
+    /// <summary>Most sideways bulge of the finger from the route, world units.</summary>
+    public float Jitter { get; init; }
+
+    /// <summary>The side each vehicle's bulge goes (+1 left, −1 right), by vehicle; missing: alternating.</summary>
+    public float[]? Sides { get; init; }
+
+    /// <summary>Routes by vehicle as plan points after the start (null entry: its reference route).</summary>
+    public IReadOnlyList<Vector2>?[]? Routes { get; init; }
+
+    /// <summary>Frames left idle after each vehicle's drag.</summary>
+    public int PauseFrames { get; init; }
+
+    public float FingerStepOf(int vehicle) =>
+        FingerSteps != null && vehicle < FingerSteps.Length && FingerSteps[vehicle] > 0f ? FingerSteps[vehicle] : FingerStep;
+
+    public float SideOf(int vehicle) => Sides != null && vehicle < Sides.Length ? Sides[vehicle] : (vehicle % 2 == 0 ? 1f : -1f);
+
+    public IReadOnlyList<Vector2>? RouteOf(int vehicle) => Routes != null && vehicle < Routes.Length ? Routes[vehicle] : null;
 }

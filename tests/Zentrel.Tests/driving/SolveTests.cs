@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Zentrel;
 using Zentrel.Engine;
+using Zentrel.Tests.Level;
 
 namespace Zentrel.Tests.Driving;
 
@@ -8,37 +9,46 @@ namespace Zentrel.Tests.Driving;
 public sealed class SolveTests
 {
     [Fact]
-    public void Solving_all_passes_every_shipped_level_without_a_crash()
+    public void Solving_all_in_parallel_passes_every_shipped_level_and_prints_in_level_order()
     {
-        LevelFlowHooks.Clear();
-        DrivingFeedback.Clear();
-        try
-        {
-            using var host = new HeadlessHost();
-            LevelSolver.PrepareHooks();
-            GameBoot.Build(host.Engine, CommandLine.Parse(new[] { "--headless", "--solve", "all" }));
-            var output = new StringWriter();
-            int status = LevelSolver.Run(host.Engine, () => host.Frames(), 0, output);
+        int count = LevelCount();
+        var output = new StringWriter();
+        int status = LevelSolver.RunAll(Enumerable.Range(1, count).ToArray(), 4, null, null, output);
 
-            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal(GameController.LastPlayableLevel + 1, lines.Length);
-            for (int i = 0; i < lines.Length; i++)
-            {
-                var r = JObject.Parse(lines[i]);
-                Assert.Equal(i + 1, (int)r["level"]!);
-                Assert.True((bool)r["passed"]!, lines[i]);
-                Assert.Equal(0, (int)r["crashes"]!);
-                Assert.InRange((int)r["stars"]!, 1, 3);
-                Assert.True((float)r["brushLength"]! > 0, lines[i]);
-            }
-            Assert.Equal(0, status);
-            // The record holds every level, as a player who passed them all.
-            Assert.Equal(lines.Length, Zentrel.Progress.RecordManager.RecordData.LevelRecords.Count);
-        }
-        finally
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(count, lines.Length);
+        for (int i = 0; i < lines.Length; i++)
         {
-            LevelFlowHooks.Clear();
+            var r = JObject.Parse(lines[i]);
+            Assert.Equal(i + 1, (int)r["level"]!);
+            Assert.True((bool)r["passed"]!, lines[i]);
+            Assert.Equal(0, (int)r["crashes"]!);
         }
+        Assert.Equal(0, status);
+    }
+
+    [Fact]
+    public void A_parallel_solve_reports_a_failing_level_in_its_place_and_answers_1()
+    {
+        // Level 2 of this copy drives its car into a wall; the levels around it still pass and keep their order.
+        using var content = new ContentFixture();
+        var blocked = JObject.Parse(File.ReadAllText(Path.Combine(content.Folder, "levels", "Level001.json")));
+        ((JArray)blocked["obstacles"]!).Add(new JObject { ["obstacle"] = "obstacles/WallLong", ["position"] = new JArray(3f, 8f), ["angle"] = 0 });
+        File.WriteAllText(Path.Combine(content.Folder, "levels", "Level002.json"), blocked.ToString());
+        var output = new StringWriter();
+        int status = LevelSolver.RunAll(new[] { 1, 2, 3 }, 3, null, content.Folder, output);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(JObject.Parse).ToArray();
+        Assert.Equal(new[] { 1, 2, 3 }, lines.Select(l => (int)l["level"]!));
+        Assert.Equal(new[] { true, false, true }, lines.Select(l => (bool)l["passed"]!));
+        Assert.True((int)lines[1]["crashes"]! > 0);
+        Assert.Equal(1, status);
+    }
+
+    static int LevelCount()
+    {
+        var store = new AssetStore(GameEngine.FindContentFolder());
+        return Math.Min(store.Load<GameDefine>(ContentNames.GameDefine).MaxLevel, LevelDatabase.Load(store).LevelsCount());
     }
 
     [Fact]

@@ -123,6 +123,12 @@ public sealed class GameEngine : IDisposable
     /// <summary>What the window draws each frame, in <see cref="IRenderPass.Order"/> (3D scene 0, interface 100, debug GUI 200).</summary>
     public RenderPassList RenderPasses { get; } = new();
 
+    /// <summary>
+    /// What the program running on this engine keeps per engine (the game's context): whoever runs on the engine
+    /// sets it once; it is dropped with the engine, and disposed then if it is disposable. Main thread only.
+    /// </summary>
+    public object? Context { get; set; }
+
     /// <summary>The front end drawing frames; null when headless.</summary>
     public IRenderFrontend? Renderer { get; set; }
 
@@ -287,6 +293,11 @@ public sealed class GameEngine : IDisposable
         Physics.Dispose();
         Audio.Dispose();
         disposed = true;
+        if (Context is IDisposable context)
+        {
+            try { context.Dispose(); } catch (Exception e) { Log.Exception(e); }
+        }
+        Context = null;
         if (current == this) current = null;
     }
 

@@ -18,20 +18,25 @@ public sealed class ListenerException(string msg) : Exception(msg);
 
 /// <summary>
 /// The listener table behind <see cref="Messenger"/>: one ordered multicast handler per event name, all of one handler
-/// type. Raises, never logs or catches. It takes no lock: the table belongs to the thread that uses it, which in the
-/// game is the engine's main thread (tests running engines on parallel threads each get their own table).
+/// type. Raises, never logs or catches. It takes no lock: the table belongs to the running engine and is used on its
+/// main thread only (each engine has its own).
 /// </summary>
 public static class MessengerInternal
 {
-    [ThreadStatic] static Dictionary<string, Delegate?>? table;
+    // The bus of the running engine: each engine has its own (tests run engines one after another and on parallel
+    // threads), and a fresh engine starts with no listeners.
+    sealed class Tables
+    {
+        public readonly Dictionary<string, Delegate?> Events = new(StringComparer.Ordinal);
 
-    // The last snapshot handed out per event, reused until the event's listeners change, so a broadcast allocates
-    // nothing once warm. A snapshot is never changed after it is made: a broadcast under way keeps its own.
-    [ThreadStatic] static Dictionary<string, Array>? snapshotCache;
+        // The last snapshot handed out per event, reused until the event's listeners change, so a broadcast
+        // allocates nothing once warm. A snapshot is never changed after it is made: a broadcast under way keeps its own.
+        public readonly Dictionary<string, Array> Snapshots = new(StringComparer.Ordinal);
+    }
 
-    static Dictionary<string, Delegate?> eventTable => table ??= new Dictionary<string, Delegate?>(StringComparer.Ordinal);
+    static Dictionary<string, Delegate?> eventTable => GameContext.Current.Get<Tables>().Events;
 
-    static Dictionary<string, Array> snapshots => snapshotCache ??= new Dictionary<string, Array>(StringComparer.Ordinal);
+    static Dictionary<string, Array> snapshots => GameContext.Current.Get<Tables>().Snapshots;
 
     /// <summary>Mode of every broadcast that names none.</summary>
     public static readonly MessengerMode DEFAULT_MODE = MessengerMode.DONT_REQUIRE_LISTENER;

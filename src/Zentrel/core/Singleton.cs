@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Zentrel.Engine;
 
 namespace Zentrel;
@@ -8,9 +7,9 @@ namespace Zentrel;
 /// finds the one already in the scene or makes one on demand. Main thread only.
 /// </summary>
 /// <remarks>
-/// The state is per closed type. The cache and the shutting-down mark are checked against the running engine, so that
-/// a fresh engine (each test makes one, and tests may run on several threads) never sees a component of an old engine
-/// nor inherits its shutdown; with the game's single engine this is the plain process-wide singleton.
+/// The cached instance and the shutting-down mark live in the running engine's <see cref="GameContext"/>, so a fresh
+/// engine (each test makes one, and tests may run on several threads) never sees a component of an old engine nor
+/// inherits its shutdown; with the game's single engine this is the plain process-wide singleton.
 /// A subclass that overrides <see cref="OnDestroy"/> must call the base.
 /// </remarks>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
@@ -18,10 +17,12 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>Name suffix of a scene object made by <see cref="Instance"/>.</summary>
     public const string NameSuffix = " (Singleton)";
 
-    // Engines in which an instance of T has been destroyed: from then on Instance yields nothing there.
-    static readonly ConditionalWeakTable<GameEngine, object> m_ShuttingDown = new();
-    static readonly object m_Lock = new();
-    static T? m_Instance;
+    // The running engine's instance of T, and whether one was destroyed there: from then on Instance yields nothing.
+    sealed class Slot
+    {
+        public T? Instance;
+        public bool ShuttingDown;
+    }
 
     /// <summary>
     /// The one instance: the cached one, else any component of exactly type T in the loaded scenes (inactive objects
@@ -34,22 +35,20 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         {
             if (!GameEngine.HasCurrent) return null;
             var engine = GameEngine.Current;
-            if (m_ShuttingDown.TryGetValue(engine, out _)) return null;
-            lock (m_Lock)
+            var slot = GameContext.Of(engine).Get<Slot>();
+            if (slot.ShuttingDown) return null;
+            if (!IsLive(slot.Instance, engine))
             {
-                if (!IsLive(m_Instance, engine))
+                slot.Instance = FindInScenes();
+                if (slot.Instance == null)
                 {
-                    m_Instance = FindInScenes();
-                    if (m_Instance == null)
-                    {
-                        // Named and marked before the component is added, so its Awake already sees its final object.
-                        var go = new GameObject(typeof(T).FullName + NameSuffix);
-                        go.DontDestroyOnLoad();
-                        m_Instance = go.AddComponent<T>();
-                    }
+                    // Named and marked before the component is added, so its Awake already sees its final object.
+                    var go = new GameObject(typeof(T).FullName + NameSuffix);
+                    go.DontDestroyOnLoad();
+                    slot.Instance = go.AddComponent<T>();
                 }
-                return m_Instance;
             }
+            return slot.Instance;
         }
     }
 
@@ -59,14 +58,15 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         get
         {
             if (!GameEngine.HasCurrent) return false;
-            lock (m_Lock) return IsLive(m_Instance, GameEngine.Current) || FindInScenes() != null;
+            var engine = GameEngine.Current;
+            return IsLive(GameContext.Of(engine).Get<Slot>().Instance, engine) || FindInScenes() != null;
         }
     }
 
     /// <summary>Marks T as shutting down in the running engine.</summary>
     protected override void OnDestroy()
     {
-        if (GameEngine.HasCurrent) m_ShuttingDown.AddOrUpdate(GameEngine.Current, m_Lock);
+        if (GameEngine.HasCurrent) GameContext.Current.Get<Slot>().ShuttingDown = true;
     }
 
     static bool IsLive(T? candidate, GameEngine engine)

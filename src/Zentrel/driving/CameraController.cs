@@ -11,18 +11,32 @@ namespace Zentrel;
 public sealed class CameraController : Singleton<CameraController>
 {
     /// <summary>Size of the screenshot render target, pixels.</summary>
-    public static int captureWidth = 720, captureHeight = 1280;
+    public static int captureWidth { get => S.captureWidth; set => S.captureWidth = value; }
+
+    /// <inheritdoc cref="captureWidth"/>
+    public static int captureHeight { get => S.captureHeight; set => S.captureHeight = value; }
 
     /// <summary>Size of the saved screenshot, pixels (a fifth of the capture).</summary>
-    public static int targetWidth, targetHeight;
+    public static int targetWidth { get => S.targetWidth; set => S.targetWidth = value; }
+
+    /// <inheritdoc cref="targetWidth"/>
+    public static int targetHeight { get => S.targetHeight; set => S.targetHeight = value; }
 
     /// <summary>Pitch of the view, degrees below the horizon: steep enough to read the board, tilted enough to see it is 3D.</summary>
     public const float Pitch = 66f;
 
-    [ThreadStatic] static Camera? mainCamera;
-    [ThreadStatic] static RenderTexture? rt;
-    [ThreadStatic] static Texture2D? screenCapture, targetCapture;
-    [ThreadStatic] static bool shaking;
+    // The camera state of the running engine.
+    sealed class State
+    {
+        public Camera? mainCamera;
+        public RenderTexture? rt;
+        public Texture2D? screenCapture, targetCapture;
+        public bool shaking;
+        public int captureWidth = 720, captureHeight = 1280;
+        public int targetWidth, targetHeight;
+    }
+
+    static State S => GameContext.Current.Get<State>();
 
     /// <summary>Shake length, seconds.</summary>
     public float duration = 1f;
@@ -36,31 +50,31 @@ public sealed class CameraController : Singleton<CameraController>
     Action? endShake;
 
     /// <summary>The game camera (null before the camera exists).</summary>
-    public static Camera? MainCamera => mainCamera;
+    public static Camera? MainCamera => S.mainCamera;
 
     /// <summary>A shake is running.</summary>
-    public static bool Shaking => shaking;
+    public static bool Shaking => S.shaking;
 
     protected override void Awake()
     {
-        mainCamera = GetComponent<Camera>();
-        shaking = false;
+        S.mainCamera = GetComponent<Camera>();
+        S.shaking = false;
         captureWidth = 720;
         captureHeight = 1280;
-        rt = new RenderTexture(captureWidth, captureHeight, 16, "ScreenShotTarget");
-        screenCapture = new Texture2D(captureWidth, captureHeight, "ScreenCapture");
+        S.rt = new RenderTexture(captureWidth, captureHeight, 16, "ScreenShotTarget");
+        S.screenCapture = new Texture2D(captureWidth, captureHeight, "ScreenCapture");
         targetWidth = (int)(captureWidth * 0.2f);
         targetHeight = (int)(captureHeight * 0.2f);
-        targetCapture = new Texture2D(targetWidth, targetHeight, "TargetCapture");
+        S.targetCapture = new Texture2D(targetWidth, targetHeight, "TargetCapture");
     }
 
     /// <summary>Shakes the camera for <see cref="duration"/> seconds, unless a shake is already running.</summary>
     public void ShakeScreen()
     {
-        if (shaking) return;
-        shaking = true;
+        if (S.shaking) return;
+        S.shaking = true;
         Transform.TweenShakePosition(duration, shakeOffset, vibrate, 90f, fadeOut: true)
-            .SetEase(Ease.Linear).OnComplete(endShake ??= () => shaking = false);
+            .SetEase(Ease.Linear).OnComplete(endShake ??= () => S.shaking = false);
     }
 
     /// <summary>
@@ -69,7 +83,11 @@ public sealed class CameraController : Singleton<CameraController>
     /// </summary>
     public static void ScreenShot(int level)
     {
-        var cam = mainCamera;
+        var s = S;
+        var cam = s.mainCamera;
+        var rt = s.rt;
+        var screenCapture = s.screenCapture;
+        var targetCapture = s.targetCapture;
         if (cam == null || rt == null || screenCapture == null || targetCapture == null) return;
         var previous = cam.TargetTexture;
         cam.TargetTexture = rt;
@@ -104,7 +122,7 @@ public sealed class CameraController : Singleton<CameraController>
     /// </summary>
     public void FrameMap(Vector2 mapSize)
     {
-        var cam = mainCamera;
+        var cam = S.mainCamera;
         if (cam == null) return;
         var screen = GameEngine.Current.Input.ScreenSize;
         float aspect = screen.X > 0 && screen.Y > 0 ? screen.X / screen.Y : 9f / 16f;

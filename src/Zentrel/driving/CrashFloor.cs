@@ -17,18 +17,21 @@ public static class CrashFloor
     /// <summary>Thickness of the slab below the ground, world units (more than a tumbling car moves in one step).</summary>
     public const float Thickness = 4f;
 
-    [ThreadStatic] static BoxCollider? floor;
-    [ThreadStatic] static GameEngine? floorEngine;
+    sealed class Slot
+    {
+        public BoxCollider? Floor;
+    }
 
     /// <summary>The slab of the running engine (made on first use).</summary>
     public static BoxCollider Fit(Vector2 mapSize, Vector3 mapCentre)
     {
-        if (floor == null || floor.IsDestroyed || floorEngine != GameEngine.Current)
+        var slot = GameContext.Current.Get<Slot>();
+        var floor = slot.Floor;
+        if (floor == null || floor.IsDestroyed)
         {
-            floorEngine = GameEngine.Current;
             var go = new GameObject(nameof(CrashFloor));
             go.Layer = GameLayers.Map;
-            floor = go.AddComponent<BoxCollider>();
+            floor = slot.Floor = go.AddComponent<BoxCollider>();
         }
         var size = new Vector3(mapSize.X + 2f * Margin, Thickness, mapSize.Y + 2f * Margin);
         if (floor.Size != size) floor.Size = size;

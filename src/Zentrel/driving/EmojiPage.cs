@@ -31,23 +31,28 @@ public sealed class EmojiPage : Component
     /// <summary>Sort order of the overlay's canvas: above the pages, below the coin fly-in.</summary>
     public const int SortOrder = 900;
 
-    [ThreadStatic] static EmojiPage? instance;
+    sealed class Slot
+    {
+        public EmojiPage? Instance;
+    }
+
+    static Slot S => GameContext.Current.Get<Slot>();
 
     /// <summary>The bubble pool, in the order bubbles are taken.</summary>
     public EmojiItem[] emojiItems = Array.Empty<EmojiItem>();
 
     /// <summary>The page of the running game, set on creation.</summary>
-    public static EmojiPage? Instance => instance;
+    public static EmojiPage? Instance => S.Instance;
 
     protected override void Awake()
     {
-        instance = this;
+        S.Instance = this;
         for (int i = 0; i < emojiItems.Length; i++) emojiItems[i].GameObject.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (S.Instance == this) S.Instance = null;
     }
 
     /// <summary>Shows a bubble of <paramref name="type"/> over <paramref name="target"/> in the first free bubble.</summary>

@@ -25,17 +25,22 @@ public partial class MovableController
     /// <summary>A crashed vehicle that falls below this height has left the board and is put back on it.</summary>
     public const float LostBelowHeight = -3f;
 
-    // Real time of the last crash analytics event, shared by every vehicle.
-    [ThreadStatic] static double lastCrashTime;
-    [ThreadStatic] static GameEngine? crashEngine;
+    // Shared by every vehicle of the running engine.
+    sealed class CrashState
+    {
+        // Real time of the last crash analytics event (none yet: any crash sends one).
+        public double LastCrashTime = double.NegativeInfinity;
+        public int CrashCount;
+        public string? CarHitParticleName;
+    }
 
-    [ThreadStatic] static int crashCount;
+    static CrashState Crashes => GameContext.Current.Get<CrashState>();
 
     /// <summary>Crashes since the last <see cref="ResetCrashCount"/> (all vehicles).</summary>
-    public static int CrashCount => crashCount;
+    public static int CrashCount => Crashes.CrashCount;
 
     /// <summary>Starts counting crashes afresh.</summary>
-    public static void ResetCrashCount() => crashCount = 0;
+    public static void ResetCrashCount() => Crashes.CrashCount = 0;
 
     /// <summary>The strength factor r of the last crash impulse (0.8–1.2), for tests and tuning.</summary>
     public float LastHitStrength { get; private set; }
@@ -70,7 +75,7 @@ public partial class MovableController
     public void Crash(Vector3 p)
     {
         CurrentState = MovableState.Crashed;
-        crashCount++;
+        Crashes.CrashCount++;
         DrivingFeedback.ShowEmoji(Transform, EmojiKind.Hit);
 
         string? sound = AudioController.Sounds.Crash;
@@ -87,12 +92,11 @@ public partial class MovableController
         moveParticle?.Stop();
         idleParticle?.Stop();
 
-        var engine = GameEngine.Current;
-        double now = engine.TimeState.UnscaledTime;
-        if (crashEngine != engine || now - lastCrashTime >= CrashAnalyticsInterval)
+        var crashes = Crashes;
+        double now = GameEngine.Current.TimeState.UnscaledTime;
+        if (now - crashes.LastCrashTime >= CrashAnalyticsInterval)
         {
-            crashEngine = engine;
-            lastCrashTime = now;
+            crashes.LastCrashTime = now;
             int level = GameController.CurLevelIndex;
             bool replay = RecordManager.RecordData.LevelRecords.ContainsKey(level);
             if (DrivingFeedback.CrashAnalytics != null) DrivingFeedback.CrashAnalytics(level + 1, replay);
@@ -125,9 +129,9 @@ public partial class MovableController
     }
 
     /// <summary>Template name of the crash effect (the particle definitions' carHitParticle).</summary>
-    [ThreadStatic] public static string? carHitParticleName;
+    public static string? carHitParticleName { get => Crashes.CarHitParticleName; set => Crashes.CarHitParticleName = value; }
 
-    static string CarHitParticleName => carHitParticleName ?? TemplateNames.CarHitParticle;
+    static string CarHitParticleName => Crashes.CarHitParticleName ?? TemplateNames.CarHitParticle;
 
     // A crashed vehicle thrown over the edge of the lot would fall for ever: put it back, at rest, where it left.
     void KeepOnBoard()

@@ -14,27 +14,28 @@ public partial class MovableController
     /// <summary>Within this distance a smoothed sample is the stretch's start node.</summary>
     const float SameNodeDistance = 1e-4f;
 
-    // Drawing vibration: shared by every vehicle, as a finger can only feel one buzz at a time.
-    [ThreadStatic] static float drawVibrateDeltaTime;
+    // Drawing vibration: shared by every vehicle of the running engine, as a finger can only feel one buzz at a time.
+    sealed class DrawVibration
+    {
+        public float DeltaTime;
+        public float Interval = 60f;
+        public long Duration = 15;
+        public string? IntervalText, DurationText;
+    }
+
+    static DrawVibration Vibration => GameContext.Current.Get<DrawVibration>();
 
     /// <summary>Least time between drawing vibrations, milliseconds (the debug console edits it).</summary>
-    [ThreadStatic] public static float drawVibrateInterval;
+    public static float drawVibrateInterval { get => Vibration.Interval; set => Vibration.Interval = value; }
 
     /// <summary>Length of one drawing vibration, milliseconds (the debug console edits it).</summary>
-    [ThreadStatic] public static long drawVibrateDuration;
+    public static long drawVibrateDuration { get => Vibration.Duration; set => Vibration.Duration = value; }
 
-    /// <summary>Text-field buffers through which the debug console edits the two values above.</summary>
-    [ThreadStatic] public static string? strDrawVibrateInterval, strDrawVibrateDuration;
+    /// <summary>Text-field buffer through which the debug console edits <see cref="drawVibrateInterval"/>.</summary>
+    public static string? strDrawVibrateInterval { get => Vibration.IntervalText; set => Vibration.IntervalText = value; }
 
-    [ThreadStatic] static bool vibrateDefaultsSet;
-
-    static void EnsureVibrateDefaults()
-    {
-        if (vibrateDefaultsSet) return;
-        vibrateDefaultsSet = true;
-        drawVibrateInterval = 60f;
-        drawVibrateDuration = 15;
-    }
+    /// <summary>Text-field buffer through which the debug console edits <see cref="drawVibrateDuration"/>.</summary>
+    public static string? strDrawVibrateDuration { get => Vibration.DurationText; set => Vibration.DurationText = value; }
 
     // The three control points of one smoothed stretch; reused (the spline itself allocates its own control array).
     readonly Vector3[] stretch = new Vector3[3];
@@ -108,8 +109,7 @@ public partial class MovableController
     public void CheckScreenPoint(Vector2 screenPoint)
     {
         if (brushNodes.Count > MaxBrushNodes) return;
-        EnsureVibrateDefaults();
-        drawVibrateDeltaTime += Time.DeltaTime;
+        Vibration.DeltaTime += Time.DeltaTime;
         var camera = MainCamera;
         if (camera == null) return;
         var ray = camera.ScreenPointToRay(screenPoint);
@@ -206,10 +206,10 @@ public partial class MovableController
         stretch[2] = n;
         PathHelper.GetWayPoints(stretch, 3, tempVector);
 
-        EnsureVibrateDefaults();
-        if (drawVibrateDeltaTime * 1000f >= drawVibrateInterval)
+        var vibration = Vibration;
+        if (vibration.DeltaTime * 1000f >= vibration.Interval)
         {
-            drawVibrateDeltaTime = 0f;
+            vibration.DeltaTime = 0f;
             DrivingFeedback.Vibrate(drawVibrateDuration);
         }
 

@@ -102,12 +102,17 @@ public static class PathHelper
 /// </summary>
 public static class DebugLines
 {
-    [ThreadStatic] static List<(Vector3 From, Vector3 To, Color Color)>? lines;
+    sealed class Segments
+    {
+        public readonly List<(Vector3 From, Vector3 To, Color Color)> Lines = new();
+    }
+
+    static List<(Vector3 From, Vector3 To, Color Color)> lines => GameContext.Current.Get<Segments>().Lines;
 
     /// <summary>The segments added since the last <see cref="Clear"/>.</summary>
-    public static IReadOnlyList<(Vector3 From, Vector3 To, Color Color)> Lines => lines ??= new();
+    public static IReadOnlyList<(Vector3 From, Vector3 To, Color Color)> Lines => lines;
 
-    public static void Add(Vector3 from, Vector3 to, Color color) => (lines ??= new()).Add((from, to, color));
+    public static void Add(Vector3 from, Vector3 to, Color color) => lines.Add((from, to, color));
 
-    public static void Clear() => lines?.Clear();
+    public static void Clear() => lines.Clear();
 }

@@ -26,15 +26,18 @@ public sealed class StartPointController : Component
     public Animator? animator;
 
     // Every marker ever initialised, in order of first initialisation; never shrinks (markers live with their
-    // pooled vehicles). Per thread, as each engine runs on its own.
-    [ThreadStatic] static List<StartPointController>? startPointControllers;
+    // pooled vehicles). Per engine, in its context.
+    sealed class Markers
+    {
+        public readonly List<StartPointController> All = new();
+    }
 
-    static List<StartPointController> All => startPointControllers ??= new List<StartPointController>();
+    static List<StartPointController> All => GameContext.Current.Get<Markers>().All;
 
     /// <summary>The vehicle the marker belongs to.</summary>
     public MovableController? MovableController { get; private set; }
 
-    /// <summary>Every marker initialised on this thread, in order.</summary>
+    /// <summary>Every marker initialised in the running engine, in order.</summary>
     public static IReadOnlyList<StartPointController> StartPointControllers => All;
 
     /// <summary>Which animation state the marker shows ("Small", "Big"), or "" while hidden.</summary>
@@ -86,8 +89,7 @@ public sealed class StartPointController : Component
     /// <summary><see cref="UpdateState"/> for every marker, in list order.</summary>
     public static void UpdateStates()
     {
-        var list = startPointControllers;
-        if (list == null) return;
+        var list = All;
         for (int i = 0; i < list.Count; i++) list[i].UpdateState();
     }
 
@@ -103,8 +105,7 @@ public sealed class StartPointController : Component
     /// <summary>The first marker whose vehicle has stopped short or crashed (parked ones do not count); null when none.</summary>
     public static StartPointController? GetBigStartPoint()
     {
-        var list = startPointControllers;
-        if (list == null) return null;
+        var list = All;
         for (int i = 0; i < list.Count; i++)
         {
             var v = list[i].MovableController;
@@ -113,8 +114,8 @@ public sealed class StartPointController : Component
         return null;
     }
 
-    /// <summary>Forgets every marker of this thread (a new engine starts with none).</summary>
-    internal static void ForgetAll() => startPointControllers?.Clear();
+    /// <summary>Forgets every marker of the running engine.</summary>
+    internal static void ForgetAll() => All.Clear();
 
     /// <summary>
     /// Registers the marker's template: a flat ring on the ground (unlit, so the colour reads from above) with a

@@ -25,16 +25,21 @@ public sealed class UITouchHandler : Component, IPointerDownHandler, IDragHandle
     readonly Dictionary<int, MovableController> movableControllers = new();
     float noResponseTime;
 
-    [ThreadStatic] static int resetTimes;
-    [ThreadStatic] static bool isNoResponseMessageSend;
+    sealed class Counts
+    {
+        public int ResetTimes;
+        public bool IsNoResponseMessageSend;
+    }
+
+    static Counts C => GameContext.Current.Get<Counts>();
 
     static int HitMask => (1 << GameLayers.Movable) | (1 << StartPointController.Layer);
 
     /// <summary>Start points touched since the handler was last enabled.</summary>
-    public static int ResetTimes => resetTimes;
+    public static int ResetTimes => C.ResetTimes;
 
     /// <summary>Whether "OnNoResponse" was sent and not re-armed by a touch.</summary>
-    public static bool IsNoResponseMessageSend => isNoResponseMessageSend;
+    public static bool IsNoResponseMessageSend => C.IsNoResponseMessageSend;
 
     /// <summary>Seconds since the last touch activity.</summary>
     public float NoResponseTime => noResponseTime;
@@ -48,14 +53,14 @@ public sealed class UITouchHandler : Component, IPointerDownHandler, IDragHandle
     protected override void OnEnable()
     {
         noResponseTime = 0f;
-        resetTimes = 0;
-        isNoResponseMessageSend = false;
+        C.ResetTimes = 0;
+        C.IsNoResponseMessageSend = false;
     }
 
     void Touched()
     {
         noResponseTime = 0f;
-        isNoResponseMessageSend = false;
+        C.IsNoResponseMessageSend = false;
     }
 
     void IPointerDownHandler.OnPointerDown(PointerEventData e)
@@ -104,9 +109,9 @@ public sealed class UITouchHandler : Component, IPointerDownHandler, IDragHandle
         var point = hit.Collider.GetComponentInParent<StartPointController>();
         if (point == null || point.MovableController == null || point.MovableController.ElementType == ElementType.Van) return;
         point.OnHit();
-        resetTimes++;
+        C.ResetTimes++;
         Messenger.Broadcast(GameEvent.ON_TOUCH_START_POINT);
-        Messenger.Broadcast(GameEvent.ON_RESET_CAR, resetTimes);
+        Messenger.Broadcast(GameEvent.ON_RESET_CAR, C.ResetTimes);
         DrivingFeedback.Vibrate(TouchVibrateMs);
     }
 
@@ -118,10 +123,10 @@ public sealed class UITouchHandler : Component, IPointerDownHandler, IDragHandle
             return;
         }
         noResponseTime += Time.DeltaTime;
-        if (noResponseTime >= NoResponseSeconds && !isNoResponseMessageSend)
+        if (noResponseTime >= NoResponseSeconds && !C.IsNoResponseMessageSend)
         {
             Messenger.Broadcast(GameEvent.ON_NO_RESPONSE);
-            isNoResponseMessageSend = true;
+            C.IsNoResponseMessageSend = true;
         }
         if (noResponseTime >= NoResponseWrapSeconds) noResponseTime = 0f;
     }

@@ -59,7 +59,7 @@ public sealed partial class GameController : Singleton<GameController>
     protected override void Awake()
     {
         // A controller is made once per run; the level state starts afresh with it.
-        state = new FlowState();
+        GameContext.Current.Get<FlowSlot>().State = new FlowState();
         var assets = GameEngine.Current.Assets;
         levelDatabase ??= LevelDatabase.Load(assets);
         gameDefine ??= assets.Load<GameDefine>(ContentNames.GameDefine);

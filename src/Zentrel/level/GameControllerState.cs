@@ -4,8 +4,8 @@ namespace Zentrel;
 
 public sealed partial class GameController
 {
-    // The level state of the run. It lives with the thread's engine (the game has one; tests run engines on
-    // several threads) and starts afresh when a controller is created.
+    // The level state of the run. It lives in the running engine's context and starts afresh when a controller is
+    // created.
     sealed class FlowState
     {
         public int CurLevelIndex;
@@ -18,9 +18,12 @@ public sealed partial class GameController
         public DateTime startLevelTime;
     }
 
-    [ThreadStatic] static FlowState? state;
+    sealed class FlowSlot
+    {
+        public FlowState State = new();
+    }
 
-    static FlowState S => state ??= new FlowState();
+    static FlowState S => GameContext.Current.Get<FlowSlot>().State;
 
     /// <summary>Index of the level being played (0-based; players see index + 1).</summary>
     public static int CurLevelIndex { get => S.CurLevelIndex; set => S.CurLevelIndex = value; }

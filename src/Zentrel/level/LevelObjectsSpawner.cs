@@ -11,7 +11,6 @@ public static class LevelObjectsSpawner
 {
     sealed class State
     {
-        public GameEngine Engine = null!;
         public readonly List<MovableController> MovableControllers = new();
         public readonly List<ParkingSpaceController> ParkingSpaceControllers = new();
         public readonly List<ObstacleController> ObstacleControllers = new();
@@ -21,17 +20,7 @@ public static class LevelObjectsSpawner
         public GameObject? BackGround;
     }
 
-    [ThreadStatic] static State? state;
-
-    static State S
-    {
-        get
-        {
-            var engine = GameEngine.Current;
-            if (state == null || state.Engine != engine) state = new State { Engine = engine };
-            return state;
-        }
-    }
+    static State S => GameContext.Current.Get<State>();
 
     /// <summary>Every spawned vehicle (cars, vans, shovels), in level order.</summary>
     public static List<MovableController> MovableControllers => S.MovableControllers;

@@ -14,7 +14,6 @@ public static class LevelPoolHandler
 
     sealed class State
     {
-        public GameEngine Engine = null!;
         public readonly Dictionary<string, Pool> normalPrefabPools = new(StringComparer.Ordinal);
         public readonly Dictionary<MovableObject, Pool> movablePools = new();
         public readonly Dictionary<Obstacle, Pool> obstaclePools = new();
@@ -23,17 +22,7 @@ public static class LevelPoolHandler
         public Pool? ExtraCoinPool;
     }
 
-    [ThreadStatic] static State? state;
-
-    static State S
-    {
-        get
-        {
-            var engine = GameEngine.Current;
-            if (state == null || state.Engine != engine) state = new State { Engine = engine };
-            return state;
-        }
-    }
+    static State S => GameContext.Current.Get<State>();
 
     /// <summary>The pool of extra coins dropped by the coin shower; null before <see cref="InitPools"/>.</summary>
     public static Pool? ExtraCoinPool => S.ExtraCoinPool;

@@ -14,8 +14,11 @@ public sealed class MapController : Component
 
     MeshCollider? mapCollider;
 
-    [ThreadStatic] static Vector2 currentMapSize;
-    [ThreadStatic] static bool hasCurrentMapSize;
+    sealed class MapSize
+    {
+        public Vector2 Size;
+        public bool Known;
+    }
 
     /// <summary>The ground collider, added on creation to the first mesh renderer's object under the map.</summary>
     public MeshCollider? MapCollider => mapCollider;
@@ -28,13 +31,15 @@ public sealed class MapController : Component
     {
         get
         {
-            if (hasCurrentMapSize) return currentMapSize;
+            var size = GameContext.Current.Get<MapSize>();
+            if (size.Known) return size.Size;
             return GameController.CurrentLevel?.Map.Size ?? Vector2.Zero;
         }
         set
         {
-            currentMapSize = value;
-            hasCurrentMapSize = true;
+            var size = GameContext.Current.Get<MapSize>();
+            size.Size = value;
+            size.Known = true;
         }
     }
 

@@ -6,9 +6,7 @@ namespace Zentrel;
 public sealed class TimeController : Singleton<TimeController>
 {
     /// <summary>The fixed step the driving code advances by, seconds (1/60).</summary>
-    public static float DeltaTime { get; private set; } = 1f / 60f;
-
-    protected override void Awake() => DeltaTime = 0.016666668f;
+    public const float DeltaTime = 1f / 60f;
 
     /// <summary>Runs the game at normal speed (time scale 1).</summary>
     public static void StartGame() => Time.TimeScale = 1f;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Zentrel.Engine;
 
 namespace Zentrel.Progress;
@@ -35,49 +34,65 @@ public interface IRecordOutlet
 /// <summary>
 /// The record's links to the rest of the game: the catalogue, the outlet for notices and events, and its random picks.
 /// The record is made by the JSON reader with its default constructor, so it cannot be handed these; it looks them
-/// up here instead. A thread may override both (tests run in parallel, one engine per thread).
+/// up here instead: the running engine's (kept in its context), or a scope's override (tests, with or without an
+/// engine; a scope flows with the code that opened it, so parallel tests each see their own).
 /// </summary>
 public static class RecordLinks
 {
-    [ThreadStatic] static IRecordCatalogue? catalogueOverride;
-    [ThreadStatic] static IRecordOutlet? outletOverride;
+    static readonly AsyncLocal<IRecordCatalogue?> catalogueOverride = new();
+    static readonly AsyncLocal<IRecordOutlet?> outletOverride = new();
 
-    static readonly ConditionalWeakTable<GameEngine, IRecordCatalogue> perEngine = new();
+    sealed class Links
+    {
+        public IRecordCatalogue? Default;
+        public IRecordCatalogue? Loaded;
+        public IRecordOutlet Outlet = GameRecordOutlet.Instance;
+    }
 
-    /// <summary>The catalogue used when the thread has no override; null: the running engine's level database.</summary>
-    public static IRecordCatalogue? DefaultCatalogue { get; set; }
+    static Links? EngineLinks => GameContext.CurrentOrNull?.Get<Links>();
 
-    /// <summary>The outlet used when the thread has no override.</summary>
-    public static IRecordOutlet DefaultOutlet { get; set; } = GameRecordOutlet.Instance;
+    /// <summary>The running engine's catalogue when no scope overrides it; null: the engine's level database.</summary>
+    public static IRecordCatalogue? DefaultCatalogue
+    {
+        get => EngineLinks?.Default;
+        set => (EngineLinks ?? throw new InvalidOperationException("No engine is running on this thread")).Default = value;
+    }
 
-    public static IRecordCatalogue Catalogue => catalogueOverride ?? DefaultCatalogue ?? EngineCatalogue();
-    public static IRecordOutlet Outlet => outletOverride ?? DefaultOutlet;
+    /// <summary>The running engine's outlet when no scope overrides it (the game's bus and analytics without an engine).</summary>
+    public static IRecordOutlet DefaultOutlet
+    {
+        get => EngineLinks?.Outlet ?? GameRecordOutlet.Instance;
+        set => (EngineLinks ?? throw new InvalidOperationException("No engine is running on this thread")).Outlet = value;
+    }
 
-    /// <summary>Overrides the catalogue and/or the outlet on this thread until the returned scope is disposed.</summary>
+    public static IRecordCatalogue Catalogue => catalogueOverride.Value ?? DefaultCatalogue ?? EngineCatalogue();
+    public static IRecordOutlet Outlet => outletOverride.Value ?? DefaultOutlet;
+
+    /// <summary>Overrides the catalogue and/or the outlet for the calling code until the returned scope is disposed.</summary>
     public static IDisposable Use(IRecordCatalogue? catalogue = null, IRecordOutlet? outlet = null)
     {
-        var scope = new Scope(catalogueOverride, outletOverride);
-        if (catalogue != null) catalogueOverride = catalogue;
-        if (outlet != null) outletOverride = outlet;
+        var scope = new Scope(catalogueOverride.Value, outletOverride.Value);
+        if (catalogue != null) catalogueOverride.Value = catalogue;
+        if (outlet != null) outletOverride.Value = outlet;
         return scope;
     }
 
     // The level database of the running engine, loaded once per engine; without one the record sees no cars.
     static IRecordCatalogue EngineCatalogue()
     {
-        if (!GameEngine.HasCurrent) return EmptyRecordCatalogue.Instance;
-        return perEngine.GetValue(GameEngine.Current, engine =>
+        var links = EngineLinks;
+        if (links == null) return EmptyRecordCatalogue.Instance;
+        if (links.Loaded != null) return links.Loaded;
+        try
         {
-            try
-            {
-                return new DatabaseRecordCatalogue(LevelDatabase.Load(engine.Assets));
-            }
-            catch (AssetException e)
-            {
-                Log.Error($"The car and skin catalogue could not be loaded ({e.Message}); the record sees no cars or skins");
-                return EmptyRecordCatalogue.Instance;
-            }
-        });
+            links.Loaded = new DatabaseRecordCatalogue(LevelDatabase.Load(GameEngine.Current.Assets));
+        }
+        catch (AssetException e)
+        {
+            Log.Error($"The car and skin catalogue could not be loaded ({e.Message}); the record sees no cars or skins");
+            links.Loaded = EmptyRecordCatalogue.Instance;
+        }
+        return links.Loaded;
     }
 
     /// <summary>A uniform pick in [0, count): the engine's random source when one runs on this thread.</summary>
@@ -92,8 +107,8 @@ public static class RecordLinks
         {
             if (disposed) return;
             disposed = true;
-            catalogueOverride = catalogue;
-            outletOverride = outlet;
+            catalogueOverride.Value = catalogue;
+            outletOverride.Value = outlet;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Zentrel.Engine;
@@ -30,7 +29,10 @@ public sealed class SaveKeySetting
     /// <summary>Length of a key text: its 32 UTF-8 bytes are the AES-256 key.</summary>
     public const int KeyLength = 32;
 
-    static readonly ConditionalWeakTable<GameEngine, SaveKeySetting> perEngine = new();
+    sealed class Slot
+    {
+        public SaveKeySetting? Key;
+    }
 
     SaveKeySetting(string key, string source)
     {
@@ -61,11 +63,11 @@ public sealed class SaveKeySetting
     /// <exception cref="InvalidOperationException">No source gives a fitting key.</exception>
     public static SaveKeySetting ForCurrentEngine()
     {
-        var engine = GameEngine.Current;
-        return perEngine.GetValue(engine, e =>
-            Resolve(Environment.GetEnvironmentVariable(EnvironmentVariable), e.DataPath, e.ContentPath)
+        var e = GameEngine.Current;
+        var slot = GameContext.Of(e).Get<Slot>();
+        return slot.Key ??= Resolve(Environment.GetEnvironmentVariable(EnvironmentVariable), e.DataPath, e.ContentPath)
             ?? throw new InvalidOperationException(
-                $"No save key: set {EnvironmentVariable}, \"{ConfigMember}\" in {Path.Combine(e.DataPath, ConfigFileName)} or \"Key\" in the content asset {ContentAsset}"));
+                $"No save key: set {EnvironmentVariable}, \"{ConfigMember}\" in {Path.Combine(e.DataPath, ConfigFileName)} or \"Key\" in the content asset {ContentAsset}");
     }
 
     /// <summary>Resolves the key from the given sources in order; null (with an error logged) when none fits.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Zentrel.Engine;
 
 namespace Zentrel;
@@ -17,9 +16,7 @@ public static class ArtLibrary
         public readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     }
 
-    static readonly ConditionalWeakTable<GameEngine, Store> stores = new();
-
-    static Store S => stores.GetValue(GameEngine.Current, static _ => new Store());
+    static Store S => GameContext.Current.Get<Store>();
 
     /// <summary>Registers a material recipe under <paramref name="name"/> (a later registration replaces it).</summary>
     public static void RegisterMaterial(string name, Func<Material> recipe)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Zentrel.Engine;
 
 namespace Zentrel;
@@ -12,8 +11,14 @@ namespace Zentrel;
 /// </summary>
 public static partial class BoardTemplates
 {
-    static readonly ConditionalWeakTable<GameEngine, Dictionary<string, Mesh>> meshCaches = new();
-    static readonly ConditionalWeakTable<GameEngine, Material> vertexMaterials = new();
+    // Shared by every instance of the running engine.
+    sealed class Shared
+    {
+        public readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
+        public Material? VertexMaterial;
+    }
+
+    static Shared S => GameContext.Current.Get<Shared>();
 
     /// <summary>Registers every board template and art recipe in <paramref name="engine"/> (idempotent).</summary>
     public static void Register(GameEngine engine)
@@ -34,13 +39,13 @@ public static partial class BoardTemplates
     /// <summary>A mesh made once per engine by <paramref name="build"/> and shared by every instance.</summary>
     internal static Mesh CachedMesh(string key, Func<MeshBuilder> build)
     {
-        var cache = meshCaches.GetValue(GameEngine.Current, static _ => new Dictionary<string, Mesh>(StringComparer.Ordinal));
+        var cache = S.Meshes;
         if (!cache.TryGetValue(key, out var mesh)) cache[key] = mesh = build().ToMesh(key);
         return mesh;
     }
 
     /// <summary>The plain white lit material that shows vertex colours (shared).</summary>
-    internal static Material VertexMaterial => vertexMaterials.GetValue(GameEngine.Current, static _ => new Material("BoardVertexColour"));
+    internal static Material VertexMaterial => S.VertexMaterial ??= new Material("BoardVertexColour");
 
     /// <summary>A child showing a cached vertex-coloured mesh.</summary>
     internal static MeshRenderer Solid(GameObject parent, string name, string meshKey, Func<MeshBuilder> build, bool shadows = true, Vector3 position = default)

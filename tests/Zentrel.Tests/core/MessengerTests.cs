@@ -2,9 +2,13 @@ using Zentrel;
 
 namespace Zentrel.Tests.Core;
 
-public class MessengerTests
+public sealed class MessengerTests : IDisposable
 {
-    // Every test uses its own event names: the table lives as long as the test thread.
+    // The bus belongs to the running engine.
+    readonly Zentrel.Engine.HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
     static string NewEvent(string name) => name + "#" + Guid.NewGuid().ToString("N")[..8];
 
     public static TheoryData<string, Action<string>, Type, string> Failures => new()

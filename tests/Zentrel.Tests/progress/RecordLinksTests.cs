@@ -9,6 +9,7 @@ public sealed class RecordLinksTests
     [Fact]
     public void NoticesReachTheEventBus()
     {
+        using var host = new HeadlessHost();
         var heard = new List<(string, int)>();
         Action<int> keys = v => heard.Add((GameEvent.ON_KEY_UPDATE, v));
         Action<int> coins = v => heard.Add((GameEvent.ON_COIN_UPDATE, v));
@@ -46,20 +47,6 @@ public sealed class RecordLinksTests
 
     [Fact]
     public void WithoutAnyCatalogueLinkedTheRecordLoadsTheShippedOne()
-    {
-        var linked = RecordLinks.DefaultCatalogue; // the level flow links its database process-wide
-        RecordLinks.DefaultCatalogue = null;
-        try
-        {
-            ReadsTheShippedCatalogue();
-        }
-        finally
-        {
-            RecordLinks.DefaultCatalogue = linked;
-        }
-    }
-
-    static void ReadsTheShippedCatalogue()
     {
         using var host = new HeadlessHost();
         var database = LevelDatabase.Load(host.Engine.Assets);

@@ -19,10 +19,13 @@ public sealed class BollardController : ObstacleController
     /// <summary>The bollard model's animator.</summary>
     public Animator? animator;
 
-    [ThreadStatic] static int[]? stayCarCount;
+    sealed class Counts
+    {
+        public readonly int[] StayCarCount = new int[(int)ElementGroup.Max];
+    }
 
     /// <summary>Cars inside the detection zones, per group value (8 groups).</summary>
-    public static int[] StayCarCount => stayCarCount ??= new int[(int)ElementGroup.Max];
+    public static int[] StayCarCount => GameContext.Current.Get<Counts>().StayCarCount;
 
     /// <summary>The group of this bollard's kind.</summary>
     public ElementGroup Group => ObstacleData.obstacle?.ElementGroup ?? ElementGroup.Red;

@@ -20,10 +20,13 @@ public sealed class ChestController : ObstacleController
     Sequence? selectTween;
     Action? onSelected;
 
-    [ThreadStatic] static bool getted;
+    sealed class Mark
+    {
+        public bool Getted;
+    }
 
     /// <summary>The chest of this level was touched in this attempt.</summary>
-    public static bool Getted { get => getted; set => getted = value; }
+    public static bool Getted { get => GameContext.Current.Get<Mark>().Getted; set => GameContext.Current.Get<Mark>().Getted = value; }
 
     /// <summary>The swing, paused or playing (kept for the object's life).</summary>
     public Tween? UpDownTween => upDownTween;

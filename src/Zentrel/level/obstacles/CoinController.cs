@@ -28,8 +28,7 @@ public sealed class CoinController : ObstacleController
         public int Total, Getted;
     }
 
-    [ThreadStatic] static Counters? counters;
-    static Counters C => counters ??= new Counters();
+    static Counters C => GameContext.Current.Get<Counters>();
 
     /// <summary>Coins placed by the level (extra coins excluded).</summary>
     public static int TotalCount { get => C.Total; set => C.Total = value; }

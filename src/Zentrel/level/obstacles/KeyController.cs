@@ -30,8 +30,7 @@ public sealed class KeyController : ObstacleController
         public int Total, Getted, AddedToRecord;
     }
 
-    [ThreadStatic] static Counters? counters;
-    static Counters C => counters ??= new Counters();
+    static Counters C => GameContext.Current.Get<Counters>();
 
     /// <summary>Keys shown in the level.</summary>
     public static int TotalCount { get => C.Total; set => C.Total = value; }

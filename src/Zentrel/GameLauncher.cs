@@ -112,6 +112,7 @@ public static class GameBoot
         int? startLevel = options.Level - 1;
         PlatformBoot.Install(engine, PlatformBoot.TargetOf(options));
         BoardBoot.Install(engine);
+        RewardBoot.Install();
         // After the board: the vehicle templates replace its stand-in models and plain vehicle roots.
         Templates.VehicleTemplates.Register(engine.Templates);
         DrivingBoot.Install(engine);
@@ -124,6 +125,7 @@ public static class GameBoot
             new GameObject(nameof(TimeController)).AddComponent<TimeController>();
             PlatformBoot.BuildScene();
             BoardBoot.BuildScene(engine);
+            RewardBoot.BuildScene();
             DrivingBoot.BuildScene();
             EmojiPage.Build();
         });

@@ -42,9 +42,10 @@ public sealed class CoinController : ObstacleController
     public override void Init(ObstacleData data)
     {
         base.Init(data);
-        GettedCount = 0;
+        // A placed coin starts the level's count afresh; an extra coin dropped mid-level keeps what was collected.
         if (data.obstacle != null)
         {
+            GettedCount = 0;
             TotalCount++;
             Reset();
         }

@@ -36,6 +36,13 @@ public static class AdsManager
         s.Handler?.Init(appConfigs);
     }
 
+    /// <summary>Binds <paramref name="handler"/> directly (tests stand in for the ad network).</summary>
+    internal static void BindHandler(IAdsHandler? handler)
+    {
+        var s = state.Value ?? throw new InvalidOperationException("No engine is running on this thread");
+        s.Handler = handler;
+    }
+
     public static bool IsRewardVideoReady() => adsHandler?.IsRewardVideoReady() ?? false;
 
     public static bool CanDisplayRewardVideo() => adsHandler?.CanDisplayRewardVideo() ?? false;

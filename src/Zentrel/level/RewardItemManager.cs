@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Progress;
+
+namespace Zentrel;
+
+/// <summary>Kinds of reward the board can offer; only parking-space skins are placed.</summary>
+public enum RewardType
+{
+    ParkingSpace = 0,
+    DrawLineFX = 1,
+}
+
+/// <summary>
+/// On some new levels, a preview of a parking-space skin the player does not own sits on the level's first space;
+/// the car that drives onto it finds the skin and the new-item page offers it for a video. Decided anew at every level
+/// start, found at most once. The trigger is the collider on the manager's own object. Main thread only.
+/// </summary>
+public sealed class RewardItemManager : Singleton<RewardItemManager>
+{
+    /// <summary>Seconds between the find and the preview disappearing.</summary>
+    public const float HideDelay = 0.1f;
+
+    Collider? itemCollider;
+    GameObject? itemModel;
+    Pool? itemPool;
+    ParticleSystem? glow;
+    RewardType rewardType = RewardType.ParkingSpace;
+    int rewardId = -1;
+    bool getted;
+    int elementGroup;
+
+    /// <summary>
+    /// Tells the new-item page what was found: the group of the space it lay on, the skin id, and the screen point of
+    /// the find. Set by the interface at start-up; null: nothing opens (a board without pages).
+    /// </summary>
+    [ThreadStatic] public static Action<int, int, Vector2>? OpenNewItem;
+
+    /// <summary>Id of the skin on offer in this level, or −1.</summary>
+    public int RewardId => rewardId;
+
+    public RewardType RewardType => rewardType;
+
+    /// <summary>The skin was found in this level.</summary>
+    public bool Getted => getted;
+
+    /// <summary>Group of the space the preview sits on.</summary>
+    public int ElementGroup => elementGroup;
+
+    /// <summary>The preview is on the board, waiting to be found.</summary>
+    public bool IsOffered => itemCollider is { Enabled: true };
+
+    /// <summary>The preview model shown (null when none was taken yet).</summary>
+    public GameObject? ItemModel => itemModel;
+
+    protected override void Awake()
+    {
+        itemCollider = GetComponent<Collider>();
+        if (itemCollider != null) itemCollider.Enabled = false;
+        glow = GetComponentInChildren<ParticleSystem>(includeInactive: true);
+        glow?.Stop(clear: true);
+    }
+
+    /// <summary>Decides the reward of the level just spawned (after the obstacles, before the cars) and places it.</summary>
+    public void Init()
+    {
+        getted = false;
+        if (itemCollider != null) itemCollider.Enabled = false;
+        HideModel();
+        StopAllCoroutines();
+
+        var record = RecordManager.RecordData;
+        rewardId = record.RandomGetLockParkingSpaceId();
+        int level = GameController.CurLevelIndex + 1;
+        int interval = GameController.GameDefine.ShowRewardItemInterval;
+        if (interval <= 0 || level % interval != 0) return;
+        // Only a level played for the first time.
+        if (record.LevelRecords.Count >= level) return;
+        if (rewardId < 0) return;
+        // Taking the skin costs a video on the new-item page.
+        if (!AdsManager.IsRewardVideoReady()) return;
+
+        var spaces = LevelObjectsSpawner.ParkingSpaceControllers;
+        if (spaces.Count == 0) return;
+        var space = spaces[0];
+        elementGroup = (int)space.ElementGroup;
+        if (elementGroup > 3) return;
+
+        var skin = GameController.LevelDatabase.GetParkingSpaceFromId(rewardId);
+        var models = GameController.LevelDatabase.ParkingSpaceModels;
+        if (skin == null || models.Count == 0) return;
+        itemPool = LevelPoolHandler.GetNormalPrefabPool(models[Math.Min(elementGroup, models.Count - 1)]);
+        if (itemPool == null) return;
+
+        if (itemCollider != null) itemCollider.Enabled = true;
+        itemModel = itemPool.Take(Transform);
+        itemModel.Transform.LocalPosition = Vector3.Zero;
+        itemModel.Transform.LocalRotation = Quaternion.Identity;
+        if (elementGroup < skin.Textures.Length) itemModel.GetComponent<ParkingSpaceModel>()?.Init(skin.Textures[elementGroup]);
+        Transform.Position = space.Transform.Position;
+        Transform.Rotation = space.Transform.Rotation;
+        glow?.Play();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (getted || itemCollider is not { Enabled: true }) return;
+        getted = true;
+        itemCollider.Enabled = false;
+        glow?.Stop();
+        StartCoroutine(HideAfterDelay());
+
+        var screen = Vector2.Zero;
+        var camera = CameraController.MainCamera ?? Camera.Main;
+        if (camera != null)
+        {
+            var s = camera.WorldToScreenPoint(Transform.Position);
+            screen = new Vector2(s.X, s.Y);
+        }
+        OpenNewItem?.Invoke(elementGroup, rewardId, screen);
+    }
+
+    IEnumerator HideAfterDelay()
+    {
+        yield return new WaitForSeconds(HideDelay);
+        HideModel();
+    }
+
+    void HideModel()
+    {
+        if (itemModel == null) return;
+        // Back to its pool, not merely hidden, so every level does not take another model.
+        if (itemPool != null && itemModel.ActiveSelf) itemPool.Return(itemModel);
+        else itemModel.SetActive(false);
+        itemModel = null;
+    }
+}

@@ -35,7 +35,16 @@ public sealed class RewardItemManager : Singleton<RewardItemManager>
     /// Tells the new-item page what was found: the group of the space it lay on, the skin id, and the screen point of
     /// the find. Set by the interface at start-up; null: nothing opens (a board without pages).
     /// </summary>
-    [ThreadStatic] public static Action<int, int, Vector2>? OpenNewItem;
+    public static Action<int, int, Vector2>? OpenNewItem
+    {
+        get => GameContext.Current.Get<Hooks>().OpenNewItem;
+        set => GameContext.Current.Get<Hooks>().OpenNewItem = value;
+    }
+
+    sealed class Hooks
+    {
+        public Action<int, int, Vector2>? OpenNewItem;
+    }
 
     /// <summary>Id of the skin on offer in this level, or −1.</summary>
     public int RewardId => rewardId;

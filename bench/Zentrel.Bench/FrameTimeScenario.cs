@@ -6,7 +6,8 @@ using Zentrel.Engine.UI;
 
 /// <summary>
 /// Frame time in the real window at 720 × 1280 (run it under Xvfb for the software-rendering figure):
-/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE]</c>.
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain]</c>.
+/// With --coin-rain: the game's largest lot as played, then with one flight of the coin rain and the coins it leaves.
 /// Builds lit low-poly objects until the triangle count is reached, a canvas of panels with text labels, runs the
 /// frames uncapped and prints the median, 90th percentile and worst frame (frame-to-frame, swap included).
 /// A window scenario rather than a BenchmarkDotNet job, because the cost measured is the GPU driver's.
@@ -23,6 +24,17 @@ public static class FrameTimeScenario
         int shotAt = Array.IndexOf(args, "--screenshot");
         string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
         Log.MinimumConsoleLevel = LogType.Warning;
+        if (Array.IndexOf(args, "--coin-rain") >= 0)
+        {
+            // The game's largest lot played as it is, then with one flight of the coin rain and the coins it leaves.
+            foreach (bool rain in new[] { false, true })
+            {
+                var r = MeasureLevel(frames, rain);
+                Console.WriteLine($"frame-scenario 720x1280, level {r.Level} on the {r.Map} lot{(rain ? " with the coin rain" : "")}: " +
+                    $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames, {r.Coins} extra coins, {r.BytesPerFrame} bytes allocated a frame");
+            }
+            return 0;
+        }
         foreach (var (tris, elems) in new[] { (triangles, 0), (triangles, elements) })
         {
             var r = Measure(frames, tris, elems, aa, elems > 0 ? shot : null);
@@ -71,6 +83,50 @@ public static class FrameTimeScenario
         try { Directory.Delete(data, true); } catch (IOException) { }
         times.Sort();
         return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], sceneTris, tris, draws, culled, uiQuads, uiDraws,
+            (allocEnd - allocStart) / Math.Max(1, times.Count - 1));
+    }
+
+    sealed record LevelResult(double Median, double P90, double Worst, int Level, string Map, int Coins, long BytesPerFrame);
+
+    /// <summary>The real game on the level with the largest lot; with <paramref name="rain"/>, one flight starts as the measuring does.</summary>
+    static LevelResult MeasureLevel(int frames, bool rain)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        var times = new List<double>(frames);
+        long allocStart = 0, allocEnd = 0;
+        int level = 0, coins = 0;
+        string map = "";
+        using (var engine = new GameEngine(new EngineOptions { DataFolder = data }))
+        {
+            var probe = LevelDatabase.Load(engine.Assets);
+            float best = -1;
+            for (int i = 0; i < probe.LevelsCount(); i++)
+            {
+                var size = probe.GetLevel(i)!.Map.Size;
+                if (size.X * size.Y > best) { best = size.X * size.Y; level = i + 1; map = $"{size.X}x{size.Y}"; }
+            }
+            GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
+            engine.TargetFrameRate = 0;
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            int frame = 0;
+            var host = new WindowHost(engine, new WindowOptions { Frames = frames + 60, Title = "Zentrel frame benchmark" });
+            host.Draw = e =>
+            {
+                double now = clock.Elapsed.TotalMilliseconds;
+                // One flight, as the prepare page starts it; the frames measured cover it and the coins it leaves.
+                if (rain && frame == 60) CoinDistributerController.Instance?.Distribute();
+                if (++frame > 60) times.Add(now - last); // the level spawns and the first frames warm up
+                if (frame == 61) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                last = now;
+                coins = LevelObjectsSpawner.ExtraCoinControllers.Count;
+            };
+            host.Run();
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        times.Sort();
+        return new LevelResult(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], level, map, coins,
             (allocEnd - allocStart) / Math.Max(1, times.Count - 1));
     }
 

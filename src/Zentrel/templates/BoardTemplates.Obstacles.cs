@@ -33,7 +33,7 @@ public static partial class BoardTemplates
             t.Register(TemplateNames.BollardPrefix + g, go => BuildBollard(go, c));
         }
         t.Register("Coin", go => BuildCoin(go));
-        t.Register("ExtraCoin", go => BuildCoin(go));
+        t.Register("ExtraCoin", go => BuildCoin(go, light: true));
         t.Register("Key", BuildKey);
         t.Register("ChestModel", BuildChest);
         t.Register("MapMask", BuildMapMask);
@@ -155,7 +155,8 @@ public static partial class BoardTemplates
         return coinAnimator = c;
     }
 
-    static void BuildCoin(GameObject go)
+    /// <summary>A coin; the light one (the coin rain's, dozens at a time) has fewer faces and no shadow.</summary>
+    static void BuildCoin(GameObject go, bool light = false)
     {
         go.Layer = GameLayers.Obstacle;
         var coin = go.AddComponent<CoinController>();
@@ -163,15 +164,15 @@ public static partial class BoardTemplates
         box.IsTrigger = true;
         box.Center = new Vector3(0, 0.5f, 0);
         box.Size = new Vector3(0.6f, 1f, 0.6f);
-        var model = Solid(go, "Model", "Coin", () =>
+        var model = Solid(go, "Model", light ? "CoinLight" : "Coin", () =>
         {
             var b = new MeshBuilder();
             b.At(Vector3.Zero, new Vector3(90, 0, 0));
-            b.Cylinder(new Vector3(0, -0.05f, 0), 0.3f, 0.1f, 14, Palette.GoldDark, Palette.Gold);
-            b.Cylinder(new Vector3(0, -0.065f, 0), 0.2f, 0.13f, 14, Palette.Gold);
+            b.Cylinder(new Vector3(0, -0.05f, 0), 0.3f, 0.1f, light ? 10 : 14, Palette.GoldDark, Palette.Gold);
+            if (!light) b.Cylinder(new Vector3(0, -0.065f, 0), 0.2f, 0.13f, 14, Palette.Gold);
             b.ResetTransform();
             return b;
-        });
+        }, shadows: !light);
         model.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
         var animator = go.AddComponent<Animator>();
         animator.Controller = CoinAnimator();

@@ -22,7 +22,6 @@ public class BoardBenchmarks
     public void Setup()
     {
         Log.MinimumConsoleLevel = LogType.Error;
-        LevelFlowHooks.Clear();
         host = new HeadlessHost();
         GameBoot.Build(host.Engine, CommandLine.Parse(Array.Empty<string>()));
         host.Frames(1);
@@ -46,7 +45,6 @@ public class BoardBenchmarks
     public void Cleanup()
     {
         host.Dispose();
-        LevelFlowHooks.Clear();
     }
 
     /// <summary>The level flow's start steps for the largest level, without the 0.1 s wait.</summary>

@@ -62,10 +62,8 @@ public class DrivingBenchmarks
     void Boot()
     {
         Log.MinimumConsoleLevel = LogType.Error;
-        LevelFlowHooks.Clear();
-        DrivingFeedback.Clear();
-        LevelSolver.PrepareHooks();
         host = new HeadlessHost();
+        LevelSolver.PrepareSeams();
         GameBoot.Build(host.Engine, CommandLine.Parse(Array.Empty<string>()));
         host.Frames(2);
     }
@@ -74,7 +72,6 @@ public class DrivingBenchmarks
     public void Cleanup()
     {
         host.Dispose();
-        LevelFlowHooks.Clear();
     }
 
     // The level's car draws a zigzag over the lower half of the lot, 0.35 between finger points.

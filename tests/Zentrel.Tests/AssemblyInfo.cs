@@ -1,2 +1,1 @@
-// Game classes keep level-wide state in static fields, as the game does at run time: play tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test makes its own engine, and the game keeps its state per engine: test classes run in parallel.

@@ -14,52 +14,23 @@ public enum EmojiKind
 
 /// <summary>
 /// What the vehicles ask of the rest of the game when they park or crash: sound and vibration (the audio controller),
-/// the camera shake, the crash effect and the emoji over a vehicle (camera and effects), the crash analytics event.
-/// Each step is a hook set at start-up by its owner and skipped while null, so the driving code runs (and is tested)
-/// without a camera rig or pages; sound and vibration default to the audio controller. Main thread only.
+/// the camera shake, the crash effect and the emoji over a vehicle. Each goes to its owner when it is in the scene
+/// and is skipped otherwise, so the driving code runs (and is tested) without a camera rig or pages. Main thread only.
 /// </summary>
 public static class DrivingFeedback
 {
-    /// <summary>Plays a sound by clip name; null: the audio controller.</summary>
-    [ThreadStatic] public static Action<string?>? PlaySoundHook;
+    public static void PlaySound(string? clip) => AudioController.PlaySound(clip);
 
-    /// <summary>Vibrates for a number of milliseconds; null: the audio controller.</summary>
-    [ThreadStatic] public static Action<long>? VibrateHook;
+    public static void Vibrate(long milliseconds) => AudioController.Vibrate(milliseconds);
 
     /// <summary>Shakes the main camera.</summary>
-    [ThreadStatic] public static Action? ShakeScreen;
+    public static void ShakeScreen() => CameraController.Instance?.ShakeScreen();
 
-    /// <summary>Plays an effect template by name at a world position.</summary>
-    [ThreadStatic] public static Action<string, Vector3>? PlayParticle;
+    /// <summary>Plays the crash effect at a world position: the particle definitions' one, else <paramref name="template"/>.</summary>
+    public static void PlayParticle(string template, Vector3 at) =>
+        ParticleController.Play(ParticleController.ParticleDefine?.carHitParticle ?? template, at);
 
-    /// <summary>Shows an emoji over a vehicle.</summary>
-    [ThreadStatic] public static Action<Transform, EmojiKind>? ShowEmojiHook;
-
-    /// <summary>Sent with every crash that passes the 0.2 s limit: level number (from 1), whether the record already holds the level.</summary>
-    [ThreadStatic] public static Action<int, bool>? CrashAnalytics;
-
-    public static void PlaySound(string? clip)
-    {
-        if (PlaySoundHook != null) PlaySoundHook(clip);
-        else AudioController.PlaySound(clip);
-    }
-
-    public static void Vibrate(long milliseconds)
-    {
-        if (VibrateHook != null) VibrateHook(milliseconds);
-        else AudioController.Vibrate(milliseconds);
-    }
-
-    public static void ShowEmoji(Transform target, EmojiKind kind) => ShowEmojiHook?.Invoke(target, kind);
-
-    /// <summary>Forgets every hook.</summary>
-    public static void Clear()
-    {
-        PlaySoundHook = null;
-        VibrateHook = null;
-        ShakeScreen = null;
-        PlayParticle = null;
-        ShowEmojiHook = null;
-        CrashAnalytics = null;
-    }
+    /// <summary>Shows an emoji over a vehicle when the emoji overlay exists.</summary>
+    public static void ShowEmoji(Transform target, EmojiKind kind) =>
+        EmojiPage.Instance?.ShowEmoji(target.GameObject, kind == EmojiKind.Hit ? EmojiType.Hit : EmojiType.Victory);
 }

@@ -93,8 +93,6 @@ public sealed class EmojiPage : Component
         }
         var page = new EmojiPage { emojiItems = items };
         canvas.GameObject.AddComponent(page);
-        DrivingFeedback.ShowEmojiHook ??= static (target, kind) =>
-            Instance?.ShowEmoji(target.GameObject, kind == EmojiKind.Hit ? EmojiType.Hit : EmojiType.Victory);
         return page;
     }
 }

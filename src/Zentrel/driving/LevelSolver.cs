@@ -53,11 +53,15 @@ public sealed class LevelSolver
         }
     }
 
-    /// <summary>The flow steps the solve mode replaces: pages are only recorded as opened, so no page covers the board and no end page starts another level.</summary>
-    public static void PrepareHooks()
+    /// <summary>
+    /// What the solve mode replaces in the running engine's level flow: pages are only taken as opened, so no page
+    /// covers the board and no end page starts another level. Run after the engine exists, before the game is built.
+    /// </summary>
+    public static void PrepareSeams()
     {
-        LevelFlowHooks.OpenPage ??= static _ => true;
-        LevelFlowHooks.ClosePage ??= static _ => { };
+        var seams = LevelFlowSeams.Current;
+        seams.OpenPage ??= static _ => true;
+        seams.ClosePage ??= static _ => { };
     }
 
     void Frame()

@@ -86,9 +86,9 @@ public partial class MovableController
         }
         DrivingFeedback.PlaySound(sound);
         DrivingFeedback.Vibrate(FeedbackVibrateMs);
-        DrivingFeedback.ShakeScreen?.Invoke();
+        DrivingFeedback.ShakeScreen();
 
-        DrivingFeedback.PlayParticle?.Invoke(CarHitParticleName, p);
+        DrivingFeedback.PlayParticle(CarHitParticleName, p);
         moveParticle?.Stop();
         idleParticle?.Stop();
 
@@ -99,8 +99,7 @@ public partial class MovableController
             crashes.LastCrashTime = now;
             int level = GameController.CurLevelIndex;
             bool replay = RecordManager.RecordData.LevelRecords.ContainsKey(level);
-            if (DrivingFeedback.CrashAnalytics != null) DrivingFeedback.CrashAnalytics(level + 1, replay);
-            else LevelFlowHooks.LogLevelAnalytics?.Invoke(level + 1, "crash", replay);
+            GameController.LevelAnalytics(level + 1, "crash", replay);
         }
 
         var position = Transform.Position;

@@ -20,7 +20,6 @@ public sealed class SolveWorker : IDisposable
     {
         ownsFolder = deleteFolder;
         DataFolder = dataFolder;
-        LevelSolver.PrepareHooks();
         Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         Engine = new GameEngine(new EngineOptions
         {
@@ -30,6 +29,7 @@ public sealed class SolveWorker : IDisposable
             Seed = 1,
             WriteLogFile = writeLogFile,
         });
+        LevelSolver.PrepareSeams();
         GameBoot.Build(Engine, CommandLine.Parse(new[] { "--headless", "--solve", "all" }));
         Solver = new LevelSolver(Engine, Step);
         Solver.Settle();

@@ -4,31 +4,15 @@ using Zentrel.Engine;
 namespace Zentrel;
 
 /// <summary>
-/// Sets the board up at start-up: registers its templates and art, plugs its steps into the level flow (pools,
-/// clearing, spawning, counters, lights, screenshot), and adds the camera, lights, weather, effects and ribbon
-/// manager to the game scene. A step already set (a test's stand-in) is kept. Main thread.
+/// Sets the board up at start-up: registers its templates and art, and adds the camera, lights, weather, effects and
+/// ribbon manager to the game scene. Main thread.
 /// </summary>
 public static class BoardBoot
 {
-    /// <summary>Registers the templates and the level-flow steps. Run before the game scene loads.</summary>
+    /// <summary>Registers the templates. Run before the game scene loads.</summary>
     public static void Install(GameEngine engine)
     {
         BoardTemplates.Register(engine);
-        LevelFlowHooks.SwitchMainLightOn ??= static () => LightController.Instance?.SwitchMainLight();
-        LevelFlowHooks.InitPools ??= LevelPoolHandler.InitPools;
-        LevelFlowHooks.ReclaimSkidMarks ??= SkidmarksManager.ReclaimAllToPool;
-        LevelFlowHooks.ClearExtraCoins ??= LevelObjectsSpawner.ClearExtraCoins;
-        LevelFlowHooks.ReclaimAllToPool ??= LevelPoolHandler.ReclaimAllToPool;
-        LevelFlowHooks.ResetCollectibleCounters ??= ResetCounters;
-        LevelFlowHooks.SpawnBackGround ??= LevelObjectsSpawner.SpawnBackGround;
-        LevelFlowHooks.SpawnMap ??= SpawnMapAndFrame;
-        LevelFlowHooks.SpawnObstacles ??= LevelObjectsSpawner.SpawnObstacles;
-        LevelFlowHooks.SpawnCars ??= LevelObjectsSpawner.SpawnCars;
-        LevelFlowHooks.SpawnedVehicles ??= static () => LevelObjectsSpawner.MovableControllers;
-        LevelFlowHooks.CoinCounts ??= static () => (CoinController.TotalCount, CoinController.GettedCount);
-        LevelFlowHooks.KeyCounts ??= static () => (KeyController.TotalCount, KeyController.GettedCount);
-        LevelFlowHooks.ScreenShot ??= CameraController.ScreenShot;
-        LevelFlowHooks.ChestGetted ??= static () => ChestController.Getted;
     }
 
     /// <summary>Zeroes the coin and key counters of the level start; the chest mark goes too, so a chest taken in
@@ -41,13 +25,6 @@ public static class BoardBoot
         KeyController.GettedCount = 0;
         KeyController.AddedToRecord = 0;
         ChestController.Getted = false;
-    }
-
-    static void SpawnMapAndFrame()
-    {
-        LevelObjectsSpawner.SpawnMap();
-        var level = GameController.CurrentLevel;
-        if (level != null) CameraController.Instance?.FrameMap(level.Map.Size);
     }
 
     /// <summary>Adds the board's scene services to the game scene being built.</summary>

@@ -6,8 +6,9 @@ namespace Zentrel;
 
 /// <summary>
 /// The level flow: holds the level database and the tuning, starts a level (clear, spawn, show the main page),
-/// decides when it is passed, scores it, records the result and chooses the page that follows. Steps owned by other
-/// subsystems are called through <see cref="LevelFlowHooks"/>. Main thread only.
+/// decides when it is passed, scores it, records the result and chooses the page that follows. It calls the board,
+/// the driving, the platform and analytics directly; only the pages and the platform's answers go through
+/// <see cref="LevelFlowSeams"/>, which a test can replace. Main thread only.
 /// </summary>
 public sealed partial class GameController : Singleton<GameController>
 {
@@ -67,8 +68,9 @@ public sealed partial class GameController : Singleton<GameController>
 
         GameEngine.Current.TargetFrameRate = 60;
         uiCanvas?.SetActive(true);
-        LevelFlowHooks.SwitchMainLightOn?.Invoke();
-        LevelFlowHooks.InitPools?.Invoke();
+        // Only a light rig already in the scene: asking for the instance would make an empty one in its place.
+        if (LightController.HasInstance) LightController.Instance?.SwitchMainLight();
+        LevelPoolHandler.InitPools();
     }
 
     protected override void Start()
@@ -77,8 +79,8 @@ public sealed partial class GameController : Singleton<GameController>
         Record.CurLevelIndex = Record.LevelRecords.Count;
         if (startLevelOverride.HasValue) Record.CurLevelIndex = startLevelOverride.Value;
 
-        LevelFlowHooks.InitPlatform?.Invoke();
-        LevelFlowHooks.LogLogin?.Invoke("");
+        AppManager.Init();
+        AnalyticsManager.Login("");
 
         bool splash = OpenPage("Splash");
         OpenPage("FlyCoin");
@@ -90,8 +92,7 @@ public sealed partial class GameController : Singleton<GameController>
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Back)) return;
-        if (LevelFlowHooks.ExitGame != null) LevelFlowHooks.ExitGame();
-        else GameEngine.Current.Quit();
+        AppManager.ExitGame();
     }
 
     protected override void OnDisable() => StopAllCoroutines();
@@ -102,8 +103,8 @@ public sealed partial class GameController : Singleton<GameController>
         var record = Record;
         if (record.IsNewUser)
         {
-            LevelFlowHooks.LogLevelStart?.Invoke("0", "");
-            LevelFlowHooks.LogLevelUnlock?.Invoke("0", "");
+            AnalyticsManager.OnLevelStart("0", "");
+            AnalyticsManager.OnUnlockLevel("0", "");
             record.IsNewUser = false;
         }
 
@@ -132,8 +133,8 @@ public sealed partial class GameController : Singleton<GameController>
         CurrentLevel = level;
         record.CurLevelIndex = levelIndex;
 
-        LevelFlowHooks.LogLevelStart?.Invoke((levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
-        LevelFlowHooks.LogLevelAnalytics?.Invoke(levelIndex + 1, "start", record.LevelRecords.ContainsKey(levelIndex));
+        AnalyticsManager.OnLevelStart((levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+        LevelAnalytics(levelIndex + 1, "start", record.LevelRecords.ContainsKey(levelIndex));
 
         StartCoroutine(StartLevelRoutine());
         SaveRecord();
@@ -141,24 +142,24 @@ public sealed partial class GameController : Singleton<GameController>
 
     IEnumerator StartLevelRoutine()
     {
-        LevelFlowHooks.ReclaimSkidMarks?.Invoke();
+        SkidmarksManager.ReclaimAllToPool();
         // The reverse links are overwritten by the spawner for every car it places.
         ParkToCarLink.Clear();
-        LevelFlowHooks.ClearExtraCoins?.Invoke();
-        LevelFlowHooks.ReclaimAllToPool?.Invoke();
+        LevelObjectsSpawner.ClearExtraCoins();
+        LevelPoolHandler.ReclaimAllToPool();
 
-        LevelFlowHooks.ResetCollectibleCounters?.Invoke();
+        BoardBoot.ResetCounters();
 
-        LevelFlowHooks.SpawnBackGround?.Invoke();
-        LevelFlowHooks.SpawnMap?.Invoke();
-        LevelFlowHooks.SpawnObstacles?.Invoke();
-        LevelFlowHooks.InitRewardItem?.Invoke();
-        LevelFlowHooks.SpawnCars?.Invoke();
+        LevelObjectsSpawner.SpawnBackGround();
+        LevelObjectsSpawner.SpawnMap();
+        if (CurrentLevel != null) CameraController.Instance?.FrameMap(CurrentLevel.Map.Size);
+        LevelObjectsSpawner.SpawnObstacles();
+        LevelObjectsSpawner.SpawnCars();
 
         yield return new WaitForSeconds(StartDelay);
 
         StartLevelCount++;
-        if ((StartLevelCount & 7) == 0) LevelFlowHooks.AdvanceMusic?.Invoke();
+        if ((StartLevelCount & 7) == 0) AudioController.NextTrack();
 
         OpenPage("Main");
         S.startLevelTime = Time.Now;
@@ -193,21 +194,20 @@ public sealed partial class GameController : Singleton<GameController>
         StartCoroutine(FinishLevel(new LevelLength(JumpLength, 0f, JumpLength), jump: true));
     }
 
-    /// <summary>Drawn and reference lengths summed over the level's player cars (vans and shovels do not count).</summary>
-    public static LevelLength GetLevelLength()
+    /// <summary>Drawn and reference lengths summed over the level's spawned player cars; nothing before a level starts.</summary>
+    public static LevelLength GetLevelLength() =>
+        CurrentLevel == null ? default : GetLevelLength(LevelObjectsSpawner.MovableControllers);
+
+    /// <summary>Drawn and reference lengths summed over the player cars of <paramref name="vehicles"/> (vans and shovels do not count).</summary>
+    public static LevelLength GetLevelLength<TVehicle>(IReadOnlyList<TVehicle> vehicles) where TVehicle : ILevelVehicle
     {
-        if (CurrentLevel == null) return default;
-        var vehicles = LevelFlowHooks.SpawnedVehicles?.Invoke();
         float drawn = 0f, reference = 0f;
-        if (vehicles != null)
+        for (int i = 0; i < vehicles.Count; i++)
         {
-            for (int i = 0; i < vehicles.Count; i++)
-            {
-                var v = vehicles[i];
-                if (v.Kind?.ElementType != ElementType.PlayerCar) continue;
-                drawn += v.BrushLength;
-                reference += v.DefaultLength;
-            }
+            var v = vehicles[i];
+            if (v.Kind?.ElementType != ElementType.PlayerCar) continue;
+            drawn += v.BrushLength;
+            reference += v.DefaultLength;
         }
         return new LevelLength(reference, drawn, drawn - reference);
     }
@@ -215,7 +215,7 @@ public sealed partial class GameController : Singleton<GameController>
     /// <summary>Stars 1–3 for a result, with the level's coin and key counters and the game's thresholds.</summary>
     public static int GetLevelStarCount(LevelLength levelLength) =>
         GetLevelStarCount(levelLength, GameDefine,
-            LevelFlowHooks.CoinCounts?.Invoke() ?? (0, 0), LevelFlowHooks.KeyCounts?.Invoke() ?? (0, 0));
+            (CoinController.TotalCount, CoinController.GettedCount), (KeyController.TotalCount, KeyController.GettedCount));
 
     /// <summary>
     /// Stars 1–3, first match wins: extra length ≥ OneStarAddLength gives 1; ≥ TwoStarsAddLength gives 2; a coin
@@ -234,26 +234,26 @@ public sealed partial class GameController : Singleton<GameController>
     {
         var record = Record;
         IsCompleted = true;
-        LevelFlowHooks.UpdateStartPoints?.Invoke();
+        StartPointController.UpdateStates();
         ClosePage("Main");
         if (record.CurLevelCarIsTrying) record.CurLevelCarIsTrying = false;
 
         int index = CurLevelIndex;
-        if (index == 1) LevelFlowHooks.LogRegister?.Invoke("");
+        if (index == 1) AnalyticsManager.Register("");
 
         int playTime = PlayTimeSeconds(S.startLevelTime, Time.Now);
         Log.Info($"level {index + 1} play time {playTime} s");
-        LevelFlowHooks.LogLevelFinish?.Invoke(index + 1, playTime);
+        AnalyticsCenter.OnLevelFinish(index + 1, playTime);
 
         LevelStars = GetLevelStarCount(levelLength);
 
-        LevelFlowHooks.LogCustomEvent?.Invoke("FinishLevel", new Dictionary<string, object>
+        AnalyticsManager.CustomEventWithParams("FinishLevel", new Dictionary<string, string>(StringComparer.Ordinal)
         {
-            ["LevelIndex"] = index + 1,
-            ["StarCount"] = LevelStars,
+            ["LevelIndex"] = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["StarCount"] = LevelStars.ToString(System.Globalization.CultureInfo.InvariantCulture),
         });
         bool hadEntry = record.LevelRecords.TryGetValue(index, out var entry);
-        LevelFlowHooks.LogLevelAnalytics?.Invoke(index + 1, jump ? "jump" : "finish", hadEntry);
+        LevelAnalytics(index + 1, jump ? "jump" : "finish", hadEntry);
 
         if (entry != null)
         {
@@ -263,17 +263,17 @@ public sealed partial class GameController : Singleton<GameController>
         {
             entry = new RecordData.LevelData { CompleteTimes = 1 };
             record.LevelRecords[index] = entry;
-            LevelFlowHooks.LogLevelUnlock?.Invoke((index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+            AnalyticsManager.OnUnlockLevel((index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
         }
         KeepBestResult(entry, levelLength.BrushLength, LevelStars, jump);
 
         yield return new WaitForSeconds(ScreenShotDelay);
-        LevelFlowHooks.ScreenShot?.Invoke(index);
+        CameraController.ScreenShot(index);
         yield return new WaitForSeconds(EndPageDelay);
 
         var page = ChooseEndPage(record);
         bool opened = OpenPage(page);
-        if (page == "SupriseBox") LevelFlowHooks.InitSupriseBox?.Invoke();
+        if (page == "SupriseBox") LevelFlowSeams.Current.InitSupriseBox?.Invoke();
         SaveRecord();
         // Every end page leads to the settle page, whose button starts the next level; with no pages yet, go on now.
         if (!opened) NextLevel();
@@ -309,9 +309,11 @@ public sealed partial class GameController : Singleton<GameController>
     /// <summary>The page after a passed level, first match wins: chest, rating invitation, lottery, settle, extra-coin wheel.</summary>
     public static string ChooseEndPage(RecordData record)
     {
-        bool canShowVideo = LevelFlowHooks.CanShowRewardVideo?.Invoke() ?? false;
-        if ((LevelFlowHooks.ChestGetted?.Invoke() ?? false) && canShowVideo) return "SupriseBox";
-        if (CurLevelIndex + 1 >= RateFromLevel && !record.IsRateShowed && (LevelFlowHooks.GetSwitchState?.Invoke("showMarket") ?? false))
+        var seams = LevelFlowSeams.Current;
+        bool canShowVideo = seams.CanShowRewardVideo?.Invoke() ?? AdsManager.CanDisplayRewardVideo();
+        if (ChestController.Getted && canShowVideo) return "SupriseBox";
+        if (CurLevelIndex + 1 >= RateFromLevel && !record.IsRateShowed &&
+            (seams.GetSwitchState?.Invoke("showMarket") ?? AppManager.GetSwitchState("showMarket")))
         {
             record.IsRateShowed = true;
             return "Rate";
@@ -322,9 +324,14 @@ public sealed partial class GameController : Singleton<GameController>
         return "ExtraCoin";
     }
 
-    static bool OpenPage(string page) => LevelFlowHooks.OpenPage?.Invoke(page) ?? false;
+    /// <summary>The "level_Analytics" event, key "level": level number (from 1), action ("start", "finish", "jump", "crash"), whether the record already had the level.</summary>
+    public static void LevelAnalytics(int level, string action, bool replay) =>
+        AnalyticsManager.UMengSetEvent(AnalyticsDefine.level_Analytics_id, AnalyticsDefine.level_Analytics_key,
+            AnalyticsDefine.level_Analytics_value(level, action, replay));
 
-    static void ClosePage(string page) => LevelFlowHooks.ClosePage?.Invoke(page);
+    static bool OpenPage(string page) => LevelFlowSeams.Current.OpenPage?.Invoke(page) ?? false;
+
+    static void ClosePage(string page) => LevelFlowSeams.Current.ClosePage?.Invoke(page);
 }
 
 /// <summary>Path lengths of a result, world units: the reference routes, the drawn paths, and drawn minus reference.</summary>

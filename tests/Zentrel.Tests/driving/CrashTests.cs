@@ -29,8 +29,8 @@ public sealed class CrashTests
         h.DriveOut();
         Assert.Equal(MovableState.Crashed, red.CurrentState);
         Assert.Equal(1, MovableController.CrashCount);
-        Assert.Single(h.Events, e => e.StartsWith("level_Analytics 2 crash", StringComparison.Ordinal));
-        Assert.Contains("vibrate 20", h.Events);
+        Assert.Single(h.Events, e => e.StartsWith("UMeng level_Analytics level level_2_crash_", StringComparison.Ordinal));
+        Assert.Equal(20, Vibrator.LastMilliseconds);
         Assert.Equal("Big", red.StartPointController!.ShownState);
         Assert.False(red.Rigidbody!.IsDriven);
     }
@@ -49,7 +49,7 @@ public sealed class CrashTests
         Assert.Equal(MovableState.Crashed, blue.CurrentState);
         Assert.Equal(2, MovableController.CrashCount);
         // Both crash in the same step: one analytics event.
-        Assert.Single(h.Events, e => e.Contains(" crash ", StringComparison.Ordinal));
+        Assert.Single(h.Events, e => e.Contains("_crash_", StringComparison.Ordinal));
         var force = GameController.GameDefine.HitForce;
         foreach (var car in new[] { red, blue })
         {

@@ -4,6 +4,7 @@ using Zentrel;
 using Zentrel.Engine;
 using Zentrel.Progress;
 using Zentrel.Tests.Level;
+using Zentrel.Tests.Platform;
 
 namespace Zentrel.Tests.Driving;
 
@@ -15,7 +16,10 @@ public sealed class DrivingHarness : IDisposable
 {
     readonly ContentFixture content;
     public readonly List<string> Pages = new();
-    public readonly List<string> Events = new();
+    /// <summary>The analytics calls since the level started ("UMeng level_Analytics level level_2_crash_1", …).</summary>
+    public List<string> Events => analytics.Calls;
+
+    readonly RecordingAnalytics analytics = new();
 
     /// <summary>Builds the game on the fixture levels (plan layouts below) and starts level <paramref name="level"/> (0-based).</summary>
     public DrivingHarness(int level = 0, params JObject[] levels)
@@ -31,15 +35,13 @@ public sealed class DrivingHarness : IDisposable
         }
         content.Edit("LevelDatabase", db => db["levels"] = names);
 
-        LevelFlowHooks.Clear();
-        DrivingFeedback.Clear();
-        LevelFlowHooks.OpenPage = page => { Pages.Add(page); return true; };
-        LevelFlowHooks.ClosePage = page => Pages.Add("-" + page);
-        LevelFlowHooks.LogLevelAnalytics = (lv, status, replay) => Events.Add($"level_Analytics {lv} {status} {replay}");
-        DrivingFeedback.VibrateHook = ms => Events.Add("vibrate " + ms);
         Host = new HeadlessHost(contentFolder: content.Folder);
+        var seams = LevelFlowSeams.Current;
+        seams.OpenPage = page => { Pages.Add(page); return true; };
+        seams.ClosePage = page => Pages.Add("-" + page);
         GameBoot.Build(Host.Engine, CommandLine.Parse(Array.Empty<string>()));
         Host.Frames(2);
+        AnalyticsManager.Bind(analytics);
         Start(level);
     }
 
@@ -114,8 +116,6 @@ public sealed class DrivingHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        LevelFlowHooks.Clear();
-        DrivingFeedback.Clear();
         content.Dispose();
     }
 }

@@ -14,7 +14,6 @@ public sealed class BoardHarness : IDisposable
     public BoardHarness(ContentFixture? content = null)
     {
         this.content = content;
-        LevelFlowHooks.Clear();
         Host = new HeadlessHost(contentFolder: content?.Folder);
         GameBoot.Build(Host.Engine, CommandLine.Parse(Array.Empty<string>()));
         // Without a splash page the first frame starts the current level; let it spawn.
@@ -65,7 +64,6 @@ public sealed class BoardHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        LevelFlowHooks.Clear();
         content?.Dispose();
     }
 }

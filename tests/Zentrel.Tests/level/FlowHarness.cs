@@ -1,61 +1,45 @@
 using Zentrel;
 using Zentrel.Engine;
 using Zentrel.Progress;
+using Zentrel.Tests.Platform;
 
 namespace Zentrel.Tests.Level;
 
-/// <summary>The real game scene, headless, with every level-flow hook recording what the flow asks of it.</summary>
+/// <summary>
+/// The real game scene, headless, with the level flow's pages recorded and the platform's answers (rewarded video,
+/// market switch) chosen by the test; analytics are recorded from the first frame on.
+/// </summary>
 public sealed class FlowHarness : IDisposable
 {
-    public readonly List<string> Calls = new();
     public readonly List<string> Pages = new();
-    public readonly List<(int Level, int Seconds)> Finishes = new();
-    public readonly List<string> Unlocks = new();
-    public bool CanShowVideo, ChestGetted, ShowMarket;
-    public (int Total, int Getted) Coins, Keys;
-    public readonly List<ILevelVehicle> Vehicles = new();
+    public readonly RecordingAnalytics Analytics = new();
+    public bool CanShowVideo, ShowMarket;
 
     public FlowHarness(bool withPages = true, string[]? args = null)
     {
-        LevelFlowHooks.Clear();
         Host = new HeadlessHost();
-        void Step(string name) => Calls.Add(name);
-        LevelFlowHooks.SwitchMainLightOn = () => Step("light");
-        LevelFlowHooks.InitPools = () => Step("pools");
-        LevelFlowHooks.InitPlatform = () => Step("platform");
-        LevelFlowHooks.LogLogin = _ => Step("login");
-        LevelFlowHooks.ReclaimSkidMarks = () => Step("skidmarks");
-        LevelFlowHooks.ClearExtraCoins = () => Step("extracoins");
-        LevelFlowHooks.ReclaimAllToPool = () => Step("reclaim");
-        LevelFlowHooks.ResetCollectibleCounters = () => Step("counters");
-        LevelFlowHooks.SpawnBackGround = () => Step("background");
-        LevelFlowHooks.SpawnMap = () => Step("map");
-        LevelFlowHooks.SpawnObstacles = () => Step("obstacles");
-        LevelFlowHooks.InitRewardItem = () => Step("reward");
-        LevelFlowHooks.SpawnCars = () => Step("cars");
-        LevelFlowHooks.AdvanceMusic = () => Step("music");
-        LevelFlowHooks.UpdateStartPoints = () => Step("startpoints");
-        LevelFlowHooks.ScreenShot = i => Step("screenshot " + i);
-        LevelFlowHooks.LogLevelFinish = (level, seconds) => Finishes.Add((level, seconds));
-        LevelFlowHooks.LogLevelUnlock = (id, _) => Unlocks.Add(id);
-        LevelFlowHooks.CanShowRewardVideo = () => CanShowVideo;
-        LevelFlowHooks.ChestGetted = () => ChestGetted;
-        LevelFlowHooks.GetSwitchState = key => key == "showMarket" && ShowMarket;
-        LevelFlowHooks.CoinCounts = () => Coins;
-        LevelFlowHooks.KeyCounts = () => Keys;
-        LevelFlowHooks.SpawnedVehicles = () => Vehicles;
+        var seams = LevelFlowSeams.Current;
+        seams.CanShowRewardVideo = () => CanShowVideo;
+        seams.GetSwitchState = key => key == "showMarket" && ShowMarket;
         if (withPages)
         {
-            LevelFlowHooks.OpenPage = page => { Pages.Add(page); return true; };
-            LevelFlowHooks.ClosePage = page => Pages.Add("-" + page);
+            seams.OpenPage = page => { Pages.Add(page); return true; };
+            seams.ClosePage = page => Pages.Add("-" + page);
         }
         GameBoot.Build(Host.Engine, CommandLine.Parse(args ?? Array.Empty<string>()));
         Host.Frames(1);
+        AnalyticsManager.Bind(Analytics);
     }
 
     public HeadlessHost Host { get; }
     public GameController Controller => GameController.Instance!;
     public RecordData Record => RecordManager.RecordData;
+
+    /// <summary>The level ids unlocked since the first frame, in order.</summary>
+    public IEnumerable<string> Unlocks => Analytics.Calls.Where(c => c.StartsWith("OnUnlockLevel ", StringComparison.Ordinal)).Select(c => c.Split(' ')[1]);
+
+    /// <summary>Sets the level's coin counters (placed, collected) as the coins would.</summary>
+    public static void Coins(int total, int getted) => (CoinController.TotalCount, CoinController.GettedCount) = (total, getted);
 
     /// <summary>Starts a level and runs until its main page is up.</summary>
     public void Start(int index)
@@ -67,11 +51,7 @@ public sealed class FlowHarness : IDisposable
     /// <summary>Runs the end of a level (screenshot and page choice).</summary>
     public void RunFinish() => Host.Seconds(1.6f);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        LevelFlowHooks.Clear();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>A stand-in vehicle for the level flow.</summary>

@@ -1,6 +1,7 @@
 using Zentrel;
 using Zentrel.Engine;
 using Zentrel.Progress;
+using Zentrel.Tests.Platform;
 
 namespace Zentrel.Tests.Level;
 
@@ -9,10 +10,17 @@ public class LevelFlowTests
     [Fact]
     public void Start_up_resumes_after_the_finished_levels_and_starts_it_without_a_splash_page()
     {
+        using var log = new LogCapture();
         using var h = new FlowHarness(withPages: false);
-        Assert.Equal(new[] { "light", "pools", "platform", "login", "skidmarks", "extracoins", "reclaim", "counters",
-            "background", "map", "obstacles", "reward", "cars" }, h.Calls);
-        Assert.Same(GameController.LevelDatabase.GetLevel(0), GameController.CurrentLevel);
+        // The light and pools come up with the controller, the platform and the login at its start, then the level.
+        Assert.True(LightController.Instance!.mainLight!.ActiveSelf);
+        Assert.NotNull(LevelPoolHandler.ExtraCoinPool);
+        Assert.IsType<PCHandler>(AppManager.platformHandler);
+        Assert.Contains("Login ", log.Messages);
+        var level = GameController.LevelDatabase.GetLevel(0)!;
+        Assert.Same(level, GameController.CurrentLevel);
+        Assert.Equal(level.MovableObjectsCount, LevelObjectsSpawner.MovableControllers.Count);
+        Assert.NotNull(LevelObjectsSpawner.MapController);
         Assert.Equal(0, h.Record.CurLevelIndex);
         Assert.False(h.Record.IsNewUser);
         Assert.Equal(60, h.Host.Engine.TargetFrameRate);
@@ -94,12 +102,13 @@ public class LevelFlowTests
     public void Every_eighth_start_changes_the_music()
     {
         using var h = new FlowHarness();
+        Assert.True(AudioController.Musics.Count > 1);
         var starts = new List<int>();
         for (int i = 1; i <= 17; i++)
         {
-            h.Calls.Clear();
+            int track = AudioController.MusicIndex;
             h.Start(0);
-            if (h.Calls.Contains("music")) starts.Add(GameController.StartLevelCount);
+            if (AudioController.MusicIndex != track) starts.Add(GameController.StartLevelCount);
         }
         Assert.Equal(new[] { 8, 16 }, starts);
     }
@@ -155,7 +164,7 @@ public class LevelFlowTests
         Assert.Equal((3, 21.5f, 3), (entry.Stars, entry.Length, entry.CompleteTimes));
         // A new player's first start unlocks "level 0"; the level itself was unlocked before.
         Assert.Equal(new[] { "0" }, h.Unlocks);
-        Assert.Contains("screenshot 1", h.Calls);
+        Assert.True(File.Exists(CameraController.ScreenShotPath(1)));
     }
 
     [Fact]
@@ -171,12 +180,9 @@ public class LevelFlowTests
         Assert.Equal(new[] { "0", "1" }, h.Unlocks);
 
         h.Start(0);
-        var car = new FakeVehicle(red, drawn: 14f, reference: 10.25f) { State = MovableState.Pass };
-        h.Vehicles.Add(car);
-        h.Vehicles.Add(new FakeVehicle(van, drawn: 80f, reference: 0f));
-        GameController.ParkToCarLink[new FakeSpace()] = car;
-        h.Coins = (1, 1);
-        h.Controller.CheckAllPass();
+        var vehicles = new[] { new FakeVehicle(red, drawn: 14f, reference: 10.25f), new FakeVehicle(van, drawn: 80f, reference: 0f) };
+        FlowHarness.Coins(1, 1);
+        h.Controller.StartCoroutine(GameController.FinishLevel(GameController.GetLevelLength(vehicles), jump: false));
         h.RunFinish();
 
         var entry = h.Record.LevelRecords[0];
@@ -189,6 +195,7 @@ public class LevelFlowTests
     {
         using var h = new FlowHarness();
         h.Start(1);
+        GameController.ParkToCarLink.Clear();
         var a = new FakeVehicle(null, 0, 0) { State = MovableState.Pass };
         var b = new FakeVehicle(null, 0, 0) { State = MovableState.Moving };
         GameController.ParkToCarLink[new FakeSpace()] = a;
@@ -199,7 +206,6 @@ public class LevelFlowTests
         h.Controller.CheckAllPass();
         Assert.True(GameController.IsCompleted);
         Assert.Contains("-Main", h.Pages);
-        Assert.Contains("startpoints", h.Calls);
     }
 
     [Fact]
@@ -210,8 +216,7 @@ public class LevelFlowTests
         h.Host.Clock.Advance(125.0);
         h.Controller.JumpLevel();
         h.RunFinish();
-        Assert.Equal(1, h.Finishes[0].Level);
-        Assert.Equal(125, h.Finishes[0].Seconds);
+        Assert.Contains($"OnLevelFinish {AnalyticsDefine.GetLevelEventId(1)}  125", h.Analytics.Calls);
 
         var start = new DateTime(2026, 1, 1, 12, 0, 0);
         Assert.Equal(3725, GameController.PlayTimeSeconds(start, start.AddSeconds(3725.9)));
@@ -231,7 +236,7 @@ public class LevelFlowTests
     {
         using var h = new FlowHarness();
         h.CanShowVideo = video;
-        h.ChestGetted = chest;
+        ChestController.Getted = chest;
         h.ShowMarket = market;
         h.Record.KeyCount = keys;
         h.Record.IsRateShowed = rated;
@@ -264,11 +269,16 @@ public class LevelFlowTests
         Assert.Equal(default, GameController.GetLevelLength());
         h.Start(0);
         var db = GameController.LevelDatabase;
-        h.Vehicles.Add(new FakeVehicle(db.GetMovableObject(0), 12f, 10f));
-        h.Vehicles.Add(new FakeVehicle(db.GetMovableObject(1), 9f, 8f));
-        h.Vehicles.Add(new FakeVehicle(db.GetMovableObject(4), 50f, 50f));
-        h.Vehicles.Add(new FakeVehicle(db.GetMovableObject(7), 30f, 1f));
-        Assert.Equal(new LevelLength(18f, 21f, 3f), GameController.GetLevelLength());
+        var vehicles = new[]
+        {
+            new FakeVehicle(db.GetMovableObject(0), 12f, 10f), new FakeVehicle(db.GetMovableObject(1), 9f, 8f),
+            new FakeVehicle(db.GetMovableObject(4), 50f, 50f), new FakeVehicle(db.GetMovableObject(7), 30f, 1f),
+        };
+        Assert.Equal(new LevelLength(18f, 21f, 3f), GameController.GetLevelLength(vehicles));
+        // The level in play counts its own spawned cars: nothing drawn yet, the reference routes only.
+        var spawned = GameController.GetLevelLength();
+        Assert.Equal(0f, spawned.BrushLength);
+        Assert.True(spawned.DefaultLength > 0f);
     }
 
     [Fact]

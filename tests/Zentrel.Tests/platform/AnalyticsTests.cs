@@ -2,6 +2,7 @@ using Zentrel.Engine;
 
 namespace Zentrel.Tests.Platform;
 
+[Collection(ProcessWide.Services)]
 public class AnalyticsTests
 {
     /// <summary>A harness whose analytics go to a recorder, with the analytics centre placed in the scene.</summary>

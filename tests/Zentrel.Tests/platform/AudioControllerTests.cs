@@ -2,6 +2,7 @@ using Zentrel.Engine;
 
 namespace Zentrel.Tests.Platform;
 
+[Collection(ProcessWide.Services)]
 public class AudioControllerTests
 {
     static PlatformHarness Started(Action<string>? prepare = null)

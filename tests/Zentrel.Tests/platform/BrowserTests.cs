@@ -3,6 +3,7 @@ using Zentrel.Tests.Progress;
 
 namespace Zentrel.Tests.Platform;
 
+[Collection(ProcessWide.Services)]
 public class BrowserTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "zentrel-open-" + Guid.NewGuid().ToString("N")[..10]);

@@ -6,6 +6,7 @@ using Zentrel.Tests.Progress;
 namespace Zentrel.Tests.Platform;
 
 /// <summary>The desktop reminders over a real private session bus, with a stand-in notification service on it.</summary>
+[Collection(ProcessWide.Services)]
 public class DBusNotifierTests
 {
     [NeedsToolsFact("dbus-daemon")]

@@ -5,13 +5,13 @@ using Zentrel.Engine.UI;
 namespace Zentrel.Tests.Platform;
 
 /// <summary>The real game start, headless, with each handler set, then a rewarded video as a page would ask for it.</summary>
+[Collection(ProcessWide.Services)]
 public class GameStartPlayTests
 {
     sealed class Game : IDisposable
     {
         public Game(string platform)
         {
-            LevelFlowHooks.Clear();
             Host = new HeadlessHost();
             Logs = new LogCapture();
             SystemBrowser.Launcher = new RecordingLauncher();
@@ -27,7 +27,6 @@ public class GameStartPlayTests
         {
             Logs.Dispose();
             Host.Dispose();
-            LevelFlowHooks.Clear();
         }
     }
 

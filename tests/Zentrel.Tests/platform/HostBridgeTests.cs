@@ -2,6 +2,7 @@ using Zentrel.Engine;
 
 namespace Zentrel.Tests.Platform;
 
+[Collection(ProcessWide.Services)]
 public class HostBridgeTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Zentrel.Engine;
 
 namespace Zentrel.Tests.Platform;
 
+[Collection(ProcessWide.Services)]
 public class MockAdsTests
 {
     static PlatformHarness Desktop(int seed = 1)

@@ -5,6 +5,7 @@ using Zentrel.Engine.UI;
 namespace Zentrel.Tests.Platform;
 
 /// <summary>The mock ad screens played as a player would: taps on their buttons, headless.</summary>
+[Collection(ProcessWide.Services)]
 public class MockScreensPlayTests
 {
     static Vector2 Centre(Component c) => c.GetComponent<RectTransform>()!.ScreenPosition;

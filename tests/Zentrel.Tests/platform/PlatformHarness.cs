@@ -3,6 +3,16 @@ using Zentrel.Engine;
 namespace Zentrel.Tests.Platform;
 
 /// <summary>
+/// The platform tests replace process-wide services (the log capture hears every thread, the browser launcher, the
+/// notification service): they run one at a time, after the tests that run in parallel.
+/// </summary>
+[CollectionDefinition(Services, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Services = "process-wide services";
+}
+
+/// <summary>
 /// A headless engine with the platform layer bound to one handler set: a recording browser and notification
 /// service instead of the desktop's, the emulated host for the device set, and the log captured.
 /// </summary>

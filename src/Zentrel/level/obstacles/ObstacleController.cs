@@ -93,20 +93,9 @@ public sealed class MapMaskController : ObstacleController
 {
 }
 
-/// <summary>Sounds and vibration of the board's pick-ups, played through the audio controller once it is connected.</summary>
+/// <summary>Sounds of the board's pick-ups.</summary>
 public static class BoardFeedback
 {
-    /// <summary>Plays a sound of the game's set by name; null: the engine's audio service directly.</summary>
-    [ThreadStatic] public static Action<string>? PlaySound;
-
-    /// <summary>Vibrates for a number of milliseconds; null: nothing.</summary>
-    [ThreadStatic] public static Action<long>? Vibrate;
-
-    /// <summary>Plays <paramref name="sound"/> and vibrates for <paramref name="milliseconds"/>.</summary>
-    public static void Play(string sound, long milliseconds)
-    {
-        if (PlaySound != null) PlaySound(sound);
-        else GameEngine.Current.Audio.PlaySound(sound);
-        Vibrate?.Invoke(milliseconds);
-    }
+    /// <summary>Plays <paramref name="sound"/> through the engine's audio service. The pick-ups do not vibrate yet: <paramref name="milliseconds"/> is the buzz they will ask for.</summary>
+    public static void Play(string sound, long milliseconds) => GameEngine.Current.Audio.PlaySound(sound);
 }

@@ -112,7 +112,6 @@ public static class GameBoot
         int? startLevel = options.Level - 1;
         PlatformBoot.Install(engine, PlatformBoot.TargetOf(options));
         BoardBoot.Install(engine);
-        RewardBoot.Install();
         // After the board: the vehicle templates replace its stand-in models and plain vehicle roots.
         Templates.VehicleTemplates.Register(engine.Templates);
         DrivingBoot.Install(engine);

@@ -154,6 +154,7 @@ public sealed partial class GameController : Singleton<GameController>
         LevelObjectsSpawner.SpawnMap();
         if (CurrentLevel != null) CameraController.Instance?.FrameMap(CurrentLevel.Map.Size);
         LevelObjectsSpawner.SpawnObstacles();
+        if (RewardItemManager.HasInstance) RewardItemManager.Instance?.Init();
         LevelObjectsSpawner.SpawnCars();
 
         yield return new WaitForSeconds(StartDelay);

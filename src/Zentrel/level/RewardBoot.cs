@@ -4,8 +4,8 @@ using Zentrel.Engine;
 namespace Zentrel;
 
 /// <summary>
-/// The board's extra rewards at start-up: the reward item's step in the level start, and the reward item and coin
-/// rain objects in the game scene. Main thread.
+/// The board's extra rewards at start-up: the reward item and coin rain objects in the game scene (the level start
+/// places the reward item). Main thread.
 /// </summary>
 public static class RewardBoot
 {
@@ -14,12 +14,6 @@ public static class RewardBoot
 
     /// <summary>Height of the coin rain's flight above the lot (world units).</summary>
     public const float FlightHeight = 3f;
-
-    /// <summary>Plugs the reward item into the level start; a step already set (a test's stand-in) is kept.</summary>
-    public static void Install()
-    {
-        LevelFlowHooks.InitRewardItem ??= static () => RewardItemManager.Instance?.Init();
-    }
 
     /// <summary>Adds the reward item and the coin rain to the game scene being built.</summary>
     public static void BuildScene()

@@ -23,10 +23,12 @@ public sealed class ImGuiLayer : IRenderPass
     ImGuiLayer(GameEngine engine)
     {
         this.engine = engine;
+        displayHeight = engine.Input.ScreenSize.Y;
         engine.RenderPasses.Add(this);
         engine.Quitting += Release;
-        // A click on a debug window must not also press the game's buttons or draw a path below it.
-        Zentrel.Engine.UI.UISystem.Of(engine).PressFilter = ev => WantsMouse && ev.Index == 0;
+        // A press on a debug window must not also press the game's buttons or draw a path below it. The windows' own
+        // rectangles decide, as the mouse may jump onto a window and press in one frame, before ImGui saw it hover.
+        Zentrel.Engine.UI.UISystem.Of(engine).PressFilter = ev => (WantsMouse && ev.Index == 0) || Covers(ev.Position);
     }
 
     /// <summary>The debug GUI of an engine (made and registered on first use).</summary>
@@ -49,14 +51,55 @@ public sealed class ImGuiLayer : IRenderPass
     /// <summary>Whether a GUI text field has the keyboard.</summary>
     public bool WantsKeyboard { get; private set; }
 
+    /// <summary>Characters to add to the font beyond the common simplified-Chinese set (set before the first frame).</summary>
+    public string ExtraGlyphs { get; set; } = "";
+
+    // Rectangles of last frame's windows (GUI pixels, y down): presses inside them stay with the GUI.
+    readonly Vector4[] covered = new Vector4[8];
+    int coveredCount;
+    float displayHeight;
+
+    /// <summary>Marks the window being built (call between ImGui.Begin and End) as covering the game for presses.</summary>
+    public void CoverCurrentWindow()
+    {
+        var p = ImGui.GetWindowPos();
+        CoverArea(p, p + ImGui.GetWindowSize());
+    }
+
+    /// <summary>Keeps presses inside this rectangle (GUI pixels, y down from the top) from the game until the next GUI frame.</summary>
+    public void CoverArea(Vector2 min, Vector2 max)
+    {
+        if (coveredCount < covered.Length) covered[coveredCount++] = new Vector4(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>Whether a screen point (game pixels, y up) lies on a window drawn last frame.</summary>
+    public bool Covers(Vector2 screenPoint)
+    {
+        float y = displayHeight - screenPoint.Y;
+        for (int i = 0; i < coveredCount; i++)
+        {
+            var r = covered[i];
+            if (screenPoint.X >= r.X && screenPoint.X < r.Z && y >= r.Y && y < r.W) return true;
+        }
+        return false;
+    }
+
     public void Draw(GameEngine e)
     {
-        if (Submit == null) return; // nothing to show: no ImGui frame at all
+        if (Submit == null)
+        {
+            // Nothing to show: no ImGui frame at all, and nothing of the GUI holds the mouse or the keys any more.
+            WantsMouse = WantsKeyboard = false;
+            coveredCount = 0;
+            return;
+        }
         if (!ready) Initialise();
         ImGui.SetCurrentContext(context);
         var io = ImGui.GetIO();
         // The passes draw into the game's picture (the window letterboxes it): sizes and the mouse count in its pixels.
         io.DisplaySize = new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        displayHeight = io.DisplaySize.Y;
+        coveredCount = 0;
         io.DeltaTime = MathF.Max(1e-4f, engine.TimeState.UnscaledDeltaTime);
         io.FontGlobalScale = Scale;
         FeedInput(io);
@@ -76,6 +119,7 @@ public sealed class ImGuiLayer : IRenderPass
         ImGui.SetCurrentContext(context);
         var io = ImGui.GetIO();
         io.NativePtr->IniFilename = null; // no imgui.ini next to the game
+        io.ConfigWindowsMoveFromTitleBarOnly = true;
         ImGui.StyleColorsDark();
         var style = ImGui.GetStyle();
         style.WindowRounding = 6;
@@ -83,7 +127,15 @@ public sealed class ImGuiLayer : IRenderPass
 
         var path = Path.Combine(engine.ContentPath, "fonts", "WenQuanYiMicroHei.ttf");
         if (File.Exists(path))
-            io.Fonts.AddFontFromFileTTF(path, FontSize, null, io.Fonts.GetGlyphRangesChineseSimplifiedCommon());
+        {
+            // The common set lacks some characters of the labels (卸, 垃圾, …): the callers name them.
+            var builder = new ImFontGlyphRangesBuilderPtr(ImGuiNative.ImFontGlyphRangesBuilder_ImFontGlyphRangesBuilder());
+            builder.AddRanges(io.Fonts.GetGlyphRangesChineseSimplifiedCommon());
+            if (ExtraGlyphs.Length > 0) builder.AddText(ExtraGlyphs);
+            builder.BuildRanges(out ImVector ranges);
+            io.Fonts.AddFontFromFileTTF(path, FontSize, null, ranges.Data);
+            builder.Destroy();
+        }
         else
         {
             Log.Error($"Debug GUI font '{path}' is missing; Chinese labels will not show");

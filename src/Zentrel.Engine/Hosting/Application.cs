@@ -26,4 +26,11 @@ public static class Application
     public static string Version { get; set; } = "1.0.0";
 
     public static string ProductName => "Zentrel";
+
+    /// <summary>The publisher, shown by the debug console.</summary>
+    public static string CompanyName { get; set; } = "Kestrow";
+
+    /// <summary>Version of the engine layer (this assembly).</summary>
+    public static string EngineVersion =>
+        typeof(GameEngine).Assembly.GetName().Version?.ToString() ?? "0.0.0.0";
 }

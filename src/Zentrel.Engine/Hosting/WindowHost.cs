@@ -41,6 +41,7 @@ public sealed class WindowHost
     readonly WindowOptions options;
     RenderTexture2D frame;
     MsaaTarget? msaa;
+    Display display = null!;
     Rectangle letterbox;
 
     public WindowHost(GameEngine engine, WindowOptions options)
@@ -80,7 +81,15 @@ public sealed class WindowHost
         Gpu.Opened();
         frame = Raylib.LoadRenderTexture(options.Width, options.Height);
         Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
-        msaa = MsaaTarget.TryCreate(options.Width, options.Height, options.AntiAliasSamples ?? (MsaaTarget.IsSoftwareRenderer() ? 0 : 4));
+        // The quality level decides the samples unless the caller fixed them; later level changes apply at a frame's start.
+        var quality = RenderWorld.For(engine).Quality;
+        if (quality.Level < 0)
+            quality.Level = options.AntiAliasSamples is int fixedSamples ? QualitySettings.LevelForSamples(fixedSamples)
+                : MsaaTarget.IsSoftwareRenderer() ? QualitySettings.LevelForSamples(0) : QualitySettings.Levels.Length - 1;
+        msaa = MsaaTarget.TryCreate(options.Width, options.Height, options.AntiAliasSamples ?? quality.Current.AntiAliasSamples);
+        int qualityApplied = quality.Changes;
+        display = Display.Of(engine);
+        ReadDisplay(display);
         var scene = engine.RenderPasses.Find<ScenePass>();
         if (scene == null)
         {
@@ -101,6 +110,18 @@ public sealed class WindowHost
                 {
                     fps = engine.TargetFrameRate;
                     Raylib.SetTargetFPS(fps);
+                }
+                if (quality.Changes != qualityApplied)
+                {
+                    qualityApplied = quality.Changes;
+                    msaa?.Unload();
+                    msaa = MsaaTarget.TryCreate(options.Width, options.Height, quality.Current.AntiAliasSamples);
+                }
+                if (display.TakeSwitchRequest())
+                {
+                    // Borderless over the whole monitor at its own resolution; the picture is letterboxed into it.
+                    Raylib.ToggleBorderlessWindowed();
+                    ReadDisplay(display);
                 }
                 PollInput();
                 count++;
@@ -128,6 +149,19 @@ public sealed class WindowHost
                 Raylib.CloseWindow();
             }
         }
+    }
+
+    static void ReadDisplay(Display display)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        display.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        display.MonitorWidth = Raylib.GetMonitorWidth(monitor);
+        display.MonitorHeight = Raylib.GetMonitorHeight(monitor);
+        display.RefreshRate = Raylib.GetMonitorRefreshRate(monitor);
+        int mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        display.Dpi = mm > 0 ? display.MonitorWidth / (mm / 25.4f) : 0f;
+        display.WindowWidth = Raylib.GetScreenWidth();
+        display.WindowHeight = Raylib.GetScreenHeight();
     }
 
     static void WriteScreenshot(Texture2D picture, string path)
@@ -171,6 +205,8 @@ public sealed class WindowHost
         var input = engine.Input;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         letterbox = Fit(Math.Max(1, w), Math.Max(1, h), options.Width, options.Height);
+        display.WindowWidth = w;
+        display.WindowHeight = h;
         input.ScreenSize = GameSize;
 
         bool focused = Raylib.IsWindowFocused();
@@ -207,7 +243,8 @@ public sealed class WindowHost
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3),
         (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
         (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V),
-        (KeyboardKey.X, Key.X), (KeyboardKey.Grave, Key.BackQuote),
+        (KeyboardKey.X, Key.X), (KeyboardKey.Grave, Key.BackQuote), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Equal, Key.Equal), (KeyboardKey.Minus, Key.Minus), (KeyboardKey.Zero, Key.Zero),
     };
 
     const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;

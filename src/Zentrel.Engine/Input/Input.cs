@@ -50,6 +50,12 @@ public enum Key
     V,
     X,
     BackQuote,
+    F12,
+    /// <summary>The "=" key (also "+" with shift).</summary>
+    Equal,
+    Minus,
+    /// <summary>The "0" key of the top row.</summary>
+    Zero,
 }
 
 /// <summary>

@@ -25,6 +25,9 @@ public sealed class RenderWorld
     /// <summary>Ambient light, sky and shadow settings of the scene.</summary>
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>Multisampling, shadow and particle detail of the window drawing this world.</summary>
+    public QualitySettings Quality { get; } = new();
+
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> ActiveCameras => Cameras;
 

@@ -316,7 +316,7 @@ public sealed class ScenePass : IRenderPass
     void DrawBlobShadows(RenderWorld world, int mask)
     {
         var settings = world.Settings;
-        if (settings.ShadowStrength <= 0) return;
+        if (settings.ShadowStrength <= 0 || !world.Quality.Current.BlobShadows) return;
         Vector3 slide = Vector3.Zero;
         for (int i = 0; i < world.Lights.Count; i++)
         {

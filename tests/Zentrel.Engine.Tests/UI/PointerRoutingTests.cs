@@ -229,3 +229,28 @@ public class PressFilterTests
         Assert.Equal(new[] { "down:0", "begin:0", "drag:0", "up:0", "end:0" }, rec.Events);
     }
 }
+
+public class DebugWindowPressTests
+{
+    [Fact]
+    public void A_press_on_a_debug_window_stays_with_it_even_before_the_gui_saw_the_mouse()
+    {
+        using var ui = new UiFixture();
+        var rec = ui.Box("target", ui.Root, 0, 0, 1080, 1920).GameObject.AddComponent<Recorder>();
+        var layer = Zentrel.Engine.DebugGui.ImGuiLayer.Of(ui.Host.Engine);
+        float height = ui.Host.Engine.Input.ScreenSize.Y;
+        // A window 200 × 100 GUI pixels at the top-left corner (GUI y runs down, screen points' y up).
+        layer.CoverArea(new Vector2(0, 0), new Vector2(200, 100));
+
+        foreach (var (point, index) in new[] { (new Vector2(50, height - 50), 0), (new Vector2(199, height - 99), 1) })
+        {
+            ui.Host.Tap(point, index);
+            ui.Host.Frames();
+        }
+        Assert.Empty(rec.Events);
+
+        ui.Host.Tap(new Vector2(50, height - 101)); // just below the window
+        ui.Host.Frames();
+        Assert.Contains("click:0", rec.Events);
+    }
+}

@@ -28,6 +28,26 @@ public static class Gpu
         available = false;
     }
 
+    /// <summary>
+    /// Frees at once every GPU copy whose owner is gone (what the once-a-frame sweep would free over many frames);
+    /// returns how many were freed. Run a collection first to find the owners nothing refers to any more.
+    /// </summary>
+    public static int ReleaseUnused()
+    {
+        var list = resources;
+        if (list == null) return 0;
+        int freed = 0;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].OwnerAlive) continue;
+            list[i].ReleaseNow();
+            list.RemoveAt(i);
+            freed++;
+        }
+        sweepCursor = 0;
+        return freed;
+    }
+
     internal static void Track(GpuResource r) => (resources ??= new List<GpuResource>()).Add(r);
 
     internal static void Untrack(GpuResource r) => resources?.Remove(r);

@@ -27,7 +27,7 @@ internal static class ParticleDrawing
                 var ps = systems[s];
                 if (ps.Blend != blend || ps.ParticleCount == 0) continue;
                 if ((mask & (1 << (ps.GameObject.Layer & 31))) == 0) continue;
-                DrawSystem(ps, right, up, camPos);
+                DrawSystem(ps, right, up, camPos, world.Quality.Current.ParticleDetail < 1f ? 2 : 1);
             }
             if (pass == 1) Raylib.EndBlendMode();
         }
@@ -36,7 +36,7 @@ internal static class ParticleDrawing
         Rlgl.EnableDepthMask();
     }
 
-    static void DrawSystem(ParticleSystem ps, Vector3 right, Vector3 up, Vector3 camPos)
+    static void DrawSystem(ParticleSystem ps, Vector3 right, Vector3 up, Vector3 camPos, int stride)
     {
         uint texId = ps.Sprite switch
         {
@@ -52,7 +52,7 @@ internal static class ParticleDrawing
         var list = ps.Particles;
         Rlgl.Begin(ScenePass.DrawQuads);
         Rlgl.SetTexture(texId);
-        for (int i = 0; i < list.Length; i++)
+        for (int i = 0; i < list.Length; i += stride)
         {
             ref readonly var p = ref list[i];
             var pos = local ? Vector3.Transform(p.Position, m) : p.Position;

@@ -27,9 +27,12 @@ public sealed class CommandLine
     public string? Gallery { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Opens the debug console from the start.</summary>
+    public bool Debug { get; private set; }
+
     public const string Usage =
         "usage: Zentrel [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--level N] " +
-        "[--platform desktop|device] [--solve N|all] [--jobs N] [--demo] [--gallery side|top] [--help]";
+        "[--platform desktop|device] [--solve N|all] [--jobs N] [--demo] [--gallery side|top] [--debug] [--help]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a one-line message.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -73,6 +76,7 @@ public sealed class CommandLine
                     if (g != "side" && g != "top") throw new CommandLineException($"option --gallery takes side or top, not '{g}'");
                     c.Gallery = g;
                     break;
+                case "--debug": c.Debug = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }

@@ -129,6 +129,7 @@ public static class GameBoot
             EmojiPage.Build();
         });
         engine.Scenes.Load(MainScene);
+        DebugBoot.Install(options.Debug);
         // The player record loads, migrates and saves as soon as the game scene exists.
         _ = Progress.RecordManager.Instance;
     }

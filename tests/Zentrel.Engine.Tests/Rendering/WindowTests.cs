@@ -21,7 +21,7 @@ public class WindowTests
         throw new InvalidOperationException("The game is not built (src/Zentrel/bin/*/net10.0/Zentrel.dll)");
     }
 
-    static (int code, string output) RunGame(string display, string args)
+    static (int code, string output) RunGame(string display, string args, Action<Process>? whileRunning = null)
     {
         var psi = new ProcessStartInfo("dotnet", $"\"{FindGame()}\" {args}")
         {
@@ -33,6 +33,7 @@ public class WindowTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(p);
         if (!p.WaitForExit(120_000))
         {
             p.Kill(true);
@@ -110,6 +111,86 @@ public class WindowTests
             Assert.True(level.Pixels[li + 2] > 200 && level.Pixels[li] < 160, $"the shot's top is not sky: {level.Pixels[li]},{level.Pixels[li + 1]},{level.Pixels[li + 2]}");
             int lm = (200 * 144 + 72) * 4; // the lower middle: asphalt
             Assert.True(level.Pixels[lm + 2] > level.Pixels[lm] && level.Pixels[lm] < 150, "the shot's lower middle is not asphalt");
+        }
+        finally
+        {
+            try { Directory.Delete(tmp, true); } catch (IOException) { }
+        }
+    }
+
+    static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
+
+    static void Xdotool(string display, string args)
+    {
+        var psi = new ProcessStartInfo("xdotool", args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        p.WaitForExit(30_000);
+    }
+
+    /// <summary>
+    /// The debug console in the real game: with "--debug" the small frame-rate window sits at the top-left (GUI units
+    /// (100, 10, 100, 60) scaled by 1280 ÷ 720 × 0.7); without it the same corner shows the game. Where xdotool is
+    /// installed, a press on the frame-rate button expands the console onto its log list.
+    /// </summary>
+    [WindowFact]
+    public void The_debug_console_shows_its_frame_rate_window_only_with_the_debug_option_and_expands_on_a_press()
+    {
+        var display = XDisplay.Shared;
+        Assert.True(display.Name != null, display.Problem);
+        var tmp = Path.Combine(Path.GetTempPath(), "zentrel-debug-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(tmp);
+        try
+        {
+            DecodedImage Shot(string name, string args, Action<Process>? whileRunning = null)
+            {
+                var path = Path.Combine(tmp, name + ".png");
+                var (code, output) = RunGame(display.Name!, $"{args} --screenshot \"{path}\" --data-dir \"{Path.Combine(tmp, name)}\"", whileRunning);
+                Assert.True(code == 0 && File.Exists(path), $"exit {code}: {output}");
+                return ImageCodec.DecodeFile(path);
+            }
+            static int Count(DecodedImage img, int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
+            {
+                int n = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                    {
+                        int i = (y * img.Width + x) * 4;
+                        if (test(img.Pixels[i], img.Pixels[i + 1], img.Pixels[i + 2])) n++;
+                    }
+                return n;
+            }
+            static bool Dark(int r, int g, int b) => r < 60 && g < 60 && b < 60;
+            // Window text and the button's label: white or yellow (a warning was logged) or red (an error).
+            static bool Bright(int r, int g, int b) => r > 200 && (g > 200 || g < 90);
+
+            var plain = Shot("plain", "--frames 30");
+            var debug = Shot("debug", "--debug --frames 30");
+            // The small window: x 124–249, y 12–87 in the 720 × 1280 picture.
+            int area = 125 * 75;
+            // The corner is lawn in the game's first level; the console's window covers it.
+            static bool Lawn(int r, int g, int b) => g > 150 && g > r + 30 && g > b + 30;
+            int lawnPlain = Count(plain, 124, 12, 249, 87, Lawn), lawnDebug = Count(debug, 124, 12, 249, 87, Lawn);
+            Assert.True(lawnPlain > area * 8 / 10, $"only {lawnPlain} lawn pixels in the corner without --debug");
+            Assert.True(lawnDebug < area / 20, $"{lawnDebug} lawn pixels show where the console's window should be");
+            int bright = Count(debug, 124, 12, 249, 87, Bright);
+            Assert.True(bright > 60, $"only {bright} text pixels on the console's window");
+            // Nothing of the console outside its window: below it the picture matches the plain run's.
+            Assert.True(Count(debug, 124, 100, 600, 900, Dark) < Count(plain, 124, 100, 600, 900, Dark) + 2000, "the console spread beyond its small window");
+            Assert.True(Count(debug, 250, 12, 400, 87, Lawn) > 150 * 75 * 8 / 10, "the console's small window is wider than 100 units");
+
+            if (!HasXdotool) return;
+            var expanded = Shot("expanded", "--debug --frames 420", p =>
+            {
+                // Wait for the window, then press the frame-rate button (the press is held, as a click inside one frame is lost).
+                Xdotool(display.Name!, "search --sync --onlyvisible --name ^Zentrel$");
+                Thread.Sleep(1500);
+                Xdotool(display.Name!, "search --onlyvisible --name ^Zentrel$ mousemove --window %1 186 62 sleep 0.2 mousedown 1 sleep 0.1 mouseup 1");
+            });
+            // Expanded: 448 × 946 pixels of dark window with the tab buttons and the log list's lines.
+            int expandedDark = Count(expanded, 130, 300, 560, 900, Dark);
+            Assert.True(expandedDark > 430 * 600 / 2, $"only {expandedDark} dark pixels where the expanded console should be");
+            Assert.True(Count(expanded, 130, 190, 560, 400, (r, g, b) => r > 200 && g > 200 && b > 200) > 300, "no log lines in the console's list");
         }
         finally
         {

@@ -361,11 +361,11 @@ public sealed partial class DebuggerWindow
     sealed class CachedLabel(string prefix)
     {
         long shown = long.MinValue;
-        string text = prefix;
+        string text = "";
 
         public string For(long value)
         {
-            if (value == shown) return text;
+            if (value == shown && text.Length > 0) return text;
             shown = value;
             return text = prefix + value.ToString(CultureInfo.InvariantCulture);
         }

@@ -328,7 +328,7 @@ public sealed partial class DebuggerWindow : Component
 
     static RecordData Record => RecordManager.RecordData;
 
-    static void Save() => RecordManager.Instance.Save();
+    static void Save() => RecordManager.Instance?.Save();
 
     /// <summary>Adds 10000 coins to the record and saves it.</summary>
     public void AddCoins()

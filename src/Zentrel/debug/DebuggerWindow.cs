@@ -368,7 +368,7 @@ public sealed partial class DebuggerWindow : Component
     /// <summary>Opens the offline-earnings page; false (with a warning) when the game has none.</summary>
     public bool OpenOfflineEarningPage()
     {
-        if (LevelFlowHooks.OpenPage?.Invoke("OfflineEarning") == true) return true;
+        if (LevelFlowSeams.Current.OpenPage?.Invoke("OfflineEarning") == true) return true;
         Log.Warning("Debug console: there is no offline earnings page to open");
         return false;
     }

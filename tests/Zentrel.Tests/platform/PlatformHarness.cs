@@ -18,9 +18,9 @@ public sealed class ProcessWide
 /// </summary>
 public sealed class PlatformHarness : IDisposable
 {
-    public PlatformHarness(PlatformTarget target, DateTime? now = null, Action<string>? prepareDataFolder = null, int seed = 1)
+    public PlatformHarness(PlatformTarget target, DateTime? now = null, Action<string>? prepareDataFolder = null, int seed = 1, string? dataFolder = null)
     {
-        Host = new HeadlessHost(seed: seed);
+        Host = new HeadlessHost(dataFolder, seed: seed);
         if (now.HasValue) Host.Clock.Now = now.Value;
         prepareDataFolder?.Invoke(Host.DataFolder);
         Logs = new LogCapture();

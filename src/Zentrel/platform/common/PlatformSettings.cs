@@ -25,12 +25,24 @@ public sealed class PlatformSettings : IValidatable
     /// <summary>Name of the emulated host's analytics events file in the data folder (one JSON object a line).</summary>
     public string HostEventsFile { get; set; } = "HostEvents.jsonl";
 
+    /// <summary>
+    /// Scheme, host and port of the publisher's real-name verification service (the path is fixed in code). Only https
+    /// is used, plain http only on a loopback address; config.json in the data folder may override it.
+    /// </summary>
+    public string RealNameVerifyServer { get; set; } = "https://api.kestrow.com";
+
+    /// <summary>Seconds a verification request may take before it counts as failed (1 to 60).</summary>
+    public float RealNameVerifyTimeoutSeconds { get; set; } = 10f;
+
     public (string Field, string Problem)? Validate()
     {
         if (!SystemBrowser.IsWebAddress(PublisherWebServer)) return (nameof(PublisherWebServer), "must be an http or https address");
         if (!SystemBrowser.IsWebAddress(StorePageUrl)) return (nameof(StorePageUrl), "must be an http or https address");
         if (!(EmulatedRewardVideoSeconds >= 1f && EmulatedRewardVideoSeconds <= 120f))
             return (nameof(EmulatedRewardVideoSeconds), "must be between 1 and 120 seconds");
+        if (!SystemBrowser.IsWebAddress(RealNameVerifyServer)) return (nameof(RealNameVerifyServer), "must be a web address (https; plain http only on a loopback address)");
+        if (!(RealNameVerifyTimeoutSeconds >= 1f && RealNameVerifyTimeoutSeconds <= 60f))
+            return (nameof(RealNameVerifyTimeoutSeconds), "must be between 1 and 60 seconds");
         if (!IsPlainFileName(RemoteConfigFile)) return (nameof(RemoteConfigFile), "must be a plain file name");
         if (!IsPlainFileName(HostEventsFile)) return (nameof(HostEventsFile), "must be a plain file name");
         return null;

@@ -29,7 +29,7 @@ public sealed partial class RealNameAuthManager : Singleton<RealNameAuthManager>
     public const string KeyIsAdult = "RealNameAuthIsAdult";
     public const string KeyAIKey = "RealNameAuthAIKey";
 
-    sealed class State
+    sealed class State : IDisposable
     {
         public AppConfigs? AppConfigs;
         public RealNameAuthCanvas? Canvas;
@@ -38,11 +38,13 @@ public sealed partial class RealNameAuthManager : Singleton<RealNameAuthManager>
         public IdentityStore? Store;
         public ComplianceCalendar? Calendar;
         public readonly RealNameVerifyClient Client = new();
+
+        public void Dispose() => Client.Dispose();
     }
 
-    static readonly EngineLocal<State> state = new();
+    static State S => GameContext.Current.Get<State>();
 
-    static State S => state.Value ?? throw new InvalidOperationException("No engine is running on this thread");
+    static State? SOrNull => GameContext.CurrentOrNull?.Get<State>();
 
     static IdentityStore Store => S.Store ??= new IdentityStore(GameEngine.Current.Prefs, GameEngine.Current.DataPath);
 
@@ -72,20 +74,20 @@ public sealed partial class RealNameAuthManager : Singleton<RealNameAuthManager>
     }
 
     /// <summary>The "AppConfigs" asset loaded by <see cref="Init"/> (null before).</summary>
-    public static AppConfigs? appConfigs => state.Value?.AppConfigs;
+    public static AppConfigs? appConfigs => SOrNull?.AppConfigs;
 
     /// <summary>The real-name panes, once the first pane has opened.</summary>
     public static RealNameAuthCanvas? realNameAuthCanvas
     {
-        get => state.Value?.Canvas;
+        get => SOrNull?.Canvas;
         internal set => S.Canvas = value;
     }
 
     /// <summary>Name of the last request sent (kept until the next one).</summary>
-    public static string inputRealName => state.Value?.InputRealName ?? "";
+    public static string inputRealName => SOrNull?.InputRealName ?? "";
 
     /// <summary>Number of the last request sent (kept until the next one).</summary>
-    public static string inputIDCard => state.Value?.InputIDCard ?? "";
+    public static string inputIDCard => SOrNull?.InputIDCard ?? "";
 
     // ---- The stored identity -------------------------------------------------------------------------------------
 

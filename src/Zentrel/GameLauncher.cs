@@ -109,6 +109,8 @@ public static class GameBoot
         }
         var database = LevelDatabase.Load(engine.Assets);
         var define = engine.Assets.Load<GameDefine>(ContentNames.GameDefine);
+        // The minors' play-hour calendar is checked with the rest of the content, before anything runs.
+        Compliance.ComplianceCalendar.Load(engine.Assets);
         int? startLevel = options.Level - 1;
         PlatformBoot.Install(engine, PlatformBoot.TargetOf(options));
         BoardBoot.Install(engine);

@@ -5,6 +5,7 @@ using Zentrel.Tests.Platform;
 namespace Zentrel.Tests.Compliance;
 
 /// <summary>The identity-number checks, the masked forms and the age.</summary>
+[Collection(ProcessWide.Services)]
 public class IdentityNumberTests
 {
     const string Digits = " RealNameAuthManager CheckIDCard18 : 数字验证错误";

@@ -9,6 +9,7 @@ using Zentrel.Tests.Progress;
 namespace Zentrel.Tests.Compliance;
 
 /// <summary>The stored identity: enciphered in the preferences, its key outside them, an unreadable value never a crash.</summary>
+[Collection(ProcessWide.Services)]
 public class IdentityStoreTests
 {
     const string Name = "赵敏";

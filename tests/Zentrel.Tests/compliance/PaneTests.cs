@@ -1,10 +1,12 @@
 using Newtonsoft.Json.Linq;
 using Zentrel.Compliance;
+using Zentrel.Tests.Platform;
 using Zentrel.Engine;
 
 namespace Zentrel.Tests.Compliance;
 
 /// <summary>The real-name panes driven through the pointer: what each pane offers and what it remembers.</summary>
+[Collection(ProcessWide.Services)]
 public class PaneTests
 {
     static readonly DateTime SchoolDay = new(2026, 12, 23, 15, 0, 0);

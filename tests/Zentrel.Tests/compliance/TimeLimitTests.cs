@@ -1,10 +1,12 @@
 using Newtonsoft.Json.Linq;
 using Zentrel.Compliance;
+using Zentrel.Tests.Platform;
 using Zentrel.Engine;
 
 namespace Zentrel.Tests.Compliance;
 
 /// <summary>The minors' play hours on local time, the calendar file and the once-a-minute check.</summary>
+[Collection(ProcessWide.Services)]
 public class TimeLimitTests
 {
     static ComplianceGame Minor(DateTime now, int isAdult = 0) => new(now, prepare: folder => File.WriteAllText(Path.Combine(folder, "prefs.json"),

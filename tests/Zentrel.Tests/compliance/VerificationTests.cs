@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using Newtonsoft.Json.Linq;
 using Zentrel.Compliance;
+using Zentrel.Tests.Platform;
 using Zentrel.Engine;
 
 namespace Zentrel.Tests.Compliance;
 
 /// <summary>The verification request against a real local HTTPS server, from the register pane to the stored identity.</summary>
+[Collection(ProcessWide.Services)]
 public class VerificationTests : IClassFixture<VerifyServer>
 {
     const string Name = "王小明";

@@ -19,7 +19,7 @@ public class PhysicsBenchmarks
     /// <summary>Drives along its lane and back, as a car follows its path.</summary>
     sealed class LaneDriver : Component
     {
-        public Vector3 Start;
+        public Vector3 Origin;
         public float Phase;
 
         protected override void LateUpdate()
@@ -27,7 +27,7 @@ public class PhysicsBenchmarks
             Phase += Time.DeltaTime;
             float z = MathF.Sin(Phase * 0.8f) * 8f;
             float yaw = MathF.Cos(Phase * 0.8f) * 20f;
-            Transform.SetPositionAndRotation(Start + new Vector3(0, 0, z), Mathx.Euler(new Vector3(0, yaw, 0)));
+            Transform.SetPositionAndRotation(Origin + new Vector3(0, 0, z), Mathx.Euler(new Vector3(0, yaw, 0)));
         }
     }
 
@@ -61,7 +61,7 @@ public class PhysicsBenchmarks
             box.Size = new Vector3(2, 1, 4);
             box.Center = new Vector3(0, 0.5f, 0);
             var d = car.AddComponent<LaneDriver>();
-            d.Start = start;
+            d.Origin = start;
             d.Phase = i * 0.7f;
         }
         for (int i = 0; i < 2; i++)

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "--frame-scenario") return FrameTimeScenario.Run(args[1..]);
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(FrameTimeScenario).Assembly).Run(args);
 return 0;

@@ -55,7 +55,7 @@ public sealed partial class GameController : Singleton<GameController>
 
     static RecordData Record => RecordManager.RecordData;
 
-    static void SaveRecord() => RecordManager.Instance.Save();
+    static void SaveRecord() => RecordManager.Instance?.Save();
 
     protected override void Awake()
     {

@@ -3,6 +3,9 @@ using Newtonsoft.Json;
 
 namespace Zentrel;
 
+// The kinds' private fields are filled by the JSON reader, which the compiler cannot see.
+#pragma warning disable CS0649
+
 /// <summary>
 /// A kind of level content loaded from its own file under content/. <see cref="Name"/> is its asset name, the name
 /// levels use to refer to it. Object templates, materials and textures are given by their registered names.

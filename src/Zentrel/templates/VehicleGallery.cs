@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Zentrel.Engine;
 using Camera = Zentrel.Engine.Camera;
 using Color = Zentrel.Engine.Color;
@@ -151,6 +150,8 @@ public static class VehicleGallery
         readonly List<(string Text, Vector3 At)> items = new();
         public Camera? Camera;
 
+        static readonly Color LabelBox = new(1f, 1f, 1f, 210f / 255f), LabelInk = new(43f / 255f, 52f / 255f, 69f / 255f, 1f);
+
         public int Order => 150;
 
         public void Add(string text, Vector3 at) => items.Add((text, at));
@@ -163,10 +164,9 @@ public static class VehicleGallery
             {
                 var p = Camera.WorldToScreenPoint(at);
                 int size = 18;
-                int w = Raylib.MeasureText(text, size);
+                int w = ScreenText.Measure(text, size);
                 int x = (int)p.X - w / 2, y = (int)(h - p.Y) - size - 2;
-                Raylib.DrawRectangle(x - 4, y - 2, w + 8, size + 4, new Raylib_cs.Color(255, 255, 255, 210));
-                Raylib.DrawText(text, x, y, size, new Raylib_cs.Color(43, 52, 69, 255));
+                ScreenText.DrawBoxed(text, x, y, size, LabelBox, LabelInk);
             }
         }
     }

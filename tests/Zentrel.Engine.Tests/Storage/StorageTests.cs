@@ -96,7 +96,7 @@ public sealed class StorageTests : IDisposable
 
     sealed class Tuning : IValidatable
     {
-        [Newtonsoft.Json.JsonRequired] public int MaxLevel;
+        [Newtonsoft.Json.JsonRequired] public int MaxLevel = 0;
         public float[] CoinTimes = Array.Empty<float>();
 
         public (string Field, string Problem)? Validate() =>

@@ -21,7 +21,7 @@ public class BrowserTests : IDisposable
         var script = Path.Combine(folder, "fake-open");
         var output = Path.Combine(folder, "args.txt");
         File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" > '{output}'\nprintf '%s' \"$1\" >> '{output}'\nexit {status}\n");
-        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return script;
     }
 

@@ -145,8 +145,11 @@ public class NotificationTests
 
         AndroidNotificationSender.SendNotification("noon", "lunch", 0, 12, 0, 0, null, null);
         var probe = notifier.ProbeAsync();
+        // The engine belongs to this thread, so the test waits for the probe here instead of awaiting it elsewhere.
+#pragma warning disable xUnit1031
         Assert.True(probe.Wait(5000));
         Assert.False(probe.Result);
+#pragma warning restore xUnit1031
         Assert.Contains(h.Logs.Of(LogType.Warning), m => m.StartsWith("Reminders: no desktop notification service", StringComparison.Ordinal));
 
         h.Host.Frames(90);

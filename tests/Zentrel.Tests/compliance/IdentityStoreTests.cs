@@ -38,7 +38,7 @@ public class IdentityStoreTests
 
             var keyFile = game.Platform.DataFile(IdentityKeys.KeyFileName);
             Assert.Equal(32, new FileInfo(keyFile).Length);
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
             Assert.Contains(game.Logs.Messages, m => m == $"Real-name identity key: made and kept in {keyFile} (owner read/write only)");
             Assert.DoesNotContain(game.Logs.Messages, m => m.Contains(Convert.ToBase64String(File.ReadAllBytes(keyFile))));
         }

@@ -55,7 +55,10 @@ public sealed class CommandLine
             }
             switch (a)
             {
-                case "--data-dir": c.DataDir = Value(); break;
+                case "--data-dir":
+                    c.DataDir = Value();
+                    if (c.DataDir.Trim().Length == 0) throw new CommandLineException("option --data-dir needs a folder, not an empty name");
+                    break;
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = Positive(Value()); break;
                 case "--screenshot": c.Screenshot = Value(); break;

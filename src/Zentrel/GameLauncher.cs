@@ -8,11 +8,32 @@ public static class GameLauncher
     public static int Run(CommandLine options)
     {
         bool solve = options.Solve.HasValue;
-        if (solve) return RunSolve(options);
-        IClock clock = options.Headless || solve ? new ManualClock(DateTime.Now) : new SystemClock();
+        // Solving without --data-dir keeps its records in a temporary folder of its own.
+        if (solve && options.DataDir == null) return RunSolve(options);
+        DataFolderLock folder;
+        try
+        {
+            folder = DataFolderLock.Acquire(DataFolder.Resolve(options.DataDir));
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine("Zentrel: " + e.Message);
+            return 2;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Zentrel: the data folder name '{options.DataDir}' cannot be used: {e.Message}");
+            return 2;
+        }
+        using (folder) return solve ? RunSolve(options) : RunGame(options, folder.Folder);
+    }
+
+    static int RunGame(CommandLine options, string dataFolder)
+    {
+        IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
         using var engine = new GameEngine(new EngineOptions
         {
-            DataFolder = options.DataDir,
+            DataFolder = dataFolder,
             Clock = clock,
             WriteLogFile = true,
         });

@@ -171,7 +171,7 @@ public sealed class WindowHost
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             bool jpeg = path.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".jpeg", StringComparison.OrdinalIgnoreCase);
-            File.WriteAllBytes(path, jpeg ? picture.EncodeToJPG(90) : picture.EncodeToPNG());
+            SafeFile.WriteAllBytes(path, jpeg ? picture.EncodeToJPG(90) : picture.EncodeToPNG());
             Log.Info("Screenshot written to " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -52,18 +52,28 @@ public static class Log
     public static void Exception(Exception exception) =>
         Write(LogType.Exception, exception.GetType().Name + ": " + exception.Message, exception.StackTrace ?? string.Empty);
 
-    /// <summary>Opens (appends to) the log file; any previously opened file is closed.</summary>
+    /// <summary>
+    /// Opens (appends to) the log file; any previously opened file is closed. A file that cannot be opened is not an
+    /// error of the game: it is said once on standard error and lines then go only to the console and subscribers.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (gate)
         {
-            file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-            {
-                AutoFlush = true,
-            };
+            DisposeFile();
             FilePath = path;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+                {
+                    AutoFlush = true,
+                };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                DropFile(e);
+            }
         }
     }
 
@@ -71,10 +81,28 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
+            DisposeFile();
             FilePath = null;
         }
+    }
+
+    // Writing the log never stops the game: on a full disk (or a file gone read-only) the file is let go, the lines
+    // are dropped and standard error says so once.
+    static void DropFile(Exception e)
+    {
+        DisposeFile();
+        var path = FilePath;
+        FilePath = null;
+        try { Console.Error.WriteLine($"Zentrel: the log file {path} cannot be written ({e.Message}); log lines are dropped from now on"); }
+        catch (IOException) { }
+    }
+
+    static void DisposeFile()
+    {
+        var f = file;
+        file = null;
+        try { f?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // the buffered rest cannot be written either
     }
 
     static string Label(LogType type) => type switch
@@ -91,13 +119,23 @@ public static class Log
         lock (gate)
         {
             if (EchoToConsole && type >= minimumConsoleLevel)
-                Console.Error.WriteLine("[" + Label(type) + "] " + message);
+            {
+                try { Console.Error.WriteLine("[" + Label(type) + "] " + message); }
+                catch (IOException) { }
+            }
             if (file != null)
             {
-                file.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
-                file.Write(" [" + Label(type) + "] ");
-                file.WriteLine(message);
-                if (stackTrace.Length > 0) file.WriteLine(stackTrace);
+                try
+                {
+                    file.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+                    file.Write(" [" + Label(type) + "] ");
+                    file.WriteLine(message);
+                    if (stackTrace.Length > 0) file.WriteLine(stackTrace);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    DropFile(e);
+                }
             }
         }
         MessageLogged?.Invoke(type, message, stackTrace);

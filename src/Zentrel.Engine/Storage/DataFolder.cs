@@ -36,18 +36,123 @@ public static class SafeFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, Path.GetFileName(path) + ".tmp");
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var temp = Path.Combine(dir, Path.GetFileName(path) + TempSuffix);
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            beforeReplace?.Invoke(temp);
+            if (backupPath != null && File.Exists(path)) CopyDurably(path, backupPath);
+            File.Move(temp, path, overwrite: true);
         }
-        beforeReplace?.Invoke(temp);
-        if (backupPath != null && File.Exists(path))
-            File.Copy(path, backupPath, overwrite: true);
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            // A full disk or a refused write leaves nothing half-written behind: the old files are as they were.
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Added to a file's name while it is being written.</summary>
+    public const string TempSuffix = ".tmp";
+
+    // The backup is written like the file itself: a temporary copy on disk first, then one rename, so a kill at any
+    // instant leaves either the old backup or the new one, never a part of one.
+    static void CopyDurably(string source, string destination)
+    {
+        var temp = destination + TempSuffix;
+        try
+        {
+            using (var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
+            using (var to = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                from.CopyTo(to);
+                to.Flush(flushToDisk: true);
+            }
+            File.Move(temp, destination, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public static void WriteAllText(string path, string text, string? backupPath = null) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), backupPath);
+}
+
+/// <summary>A data folder that cannot be used, with a one-line message for the player.</summary>
+public sealed class DataFolderException(string message) : Exception(message);
+
+/// <summary>
+/// Holds the data folder for one running game: a second game on the same folder would overwrite the first one's
+/// progress with its own. The lock is a record lock on "Zentrel.lock" in the folder, let go by the system when the
+/// process ends however it ends, so a killed game never leaves the folder locked.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "Zentrel.lock";
+
+    readonly FileStream stream;
+
+    DataFolderLock(FileStream stream, string folder)
+    {
+        this.stream = stream;
+        Folder = folder;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>
+    /// Makes the folder if needed, checks that it can be written and takes the lock; throws
+    /// <see cref="DataFolderException"/> saying what is wrong when it cannot.
+    /// </summary>
+    public static DataFolderLock Acquire(string folder)
+    {
+        if (File.Exists(folder)) throw new DataFolderException($"the data folder {folder} is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new DataFolderException($"the data folder {folder} cannot be made: {e.Message}");
+        }
+        FileStream stream;
+        try
+        {
+            // Shared at the file level so the second game can open it and learn why it must stop.
+            stream = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new DataFolderException($"the data folder {folder} cannot be written: {e.Message}");
+        }
+        try
+        {
+            stream.Lock(0, 1);
+        }
+        catch (IOException)
+        {
+            stream.Dispose();
+            throw new DataFolderException($"the game is already running with the data folder {folder}");
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // No record locks here: the game runs unguarded rather than not at all.
+        }
+        return new DataFolderLock(stream, folder);
+    }
+
+    public void Dispose() => stream.Dispose();
 }

@@ -175,8 +175,8 @@ public sealed class DemoScreenshot : Component
             small.SetPixel(x, y, capture.GetPixelBilinear(x / 144f, y / 256f));
         }
         var path = Path.Combine(Application.PersistentDataPath, "ScreenShotDemo.png");
-        try { File.WriteAllBytes(path, small.EncodeToJPG()); }
-        catch (IOException e) { Log.Error(e.Message); }
+        try { SafeFile.WriteAllBytes(path, small.EncodeToJPG()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error(e.Message); }
     }
 }
 

@@ -104,12 +104,12 @@ public sealed class CameraController : Singleton<CameraController>
         targetCapture.Apply();
         try
         {
-            var bytes = targetCapture.EncodeToJPG();
-            File.WriteAllBytes(ScreenShotPath(level), bytes);
+            // Written aside and moved into place: a full disk leaves the previous picture, never an empty one.
+            SafeFile.WriteAllBytes(ScreenShotPath(level), targetCapture.EncodeToJPG());
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error(e.Message);
+            Log.Error($"The screenshot of level {level} could not be written to {ScreenShotPath(level)}: {e.Message}");
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Zentrel.Engine;
 
 namespace Zentrel.Progress;
@@ -34,6 +35,9 @@ public static class IOHelper
     /// <summary>The default way to write a save file: temporary file, flush to disk, atomic replace, old file kept.</summary>
     public static readonly SaveWriter SafeWriter = (path, bytes, backupPath) => SafeFile.WriteAllBytes(path, bytes, backupPath);
 
+    /// <summary>Largest save file read, far above any real record (a few kilobytes): anything bigger is damage.</summary>
+    public const long MaxSaveFileBytes = 16 * 1024 * 1024;
+
     public static bool IsFileExists(string path) => File.Exists(path);
 
     /// <summary>Creates the folder if it does not exist.</summary>
@@ -62,10 +66,24 @@ public static class IOHelper
     /// <see cref="FormatException"/> (not Base64), <see cref="CryptographicException"/> (wrong key or padding),
     /// <see cref="JsonException"/> (not JSON for the type) or an I/O exception.
     /// </summary>
-    public static object? GetData(string path, Type type, string key)
+    public static object? GetData(string path, Type type, string key) =>
+        DeserializeObject(RijndaelDecrypt(ReadSaveText(path), key), type);
+
+    /// <summary>
+    /// The text of a save file. Anything but a regular file of at most <see cref="MaxSaveFileBytes"/> is refused with
+    /// <see cref="InvalidDataException"/>: a pipe would hang the start and a link to a device would never end.
+    /// </summary>
+    public static string ReadSaveText(string path)
     {
-        string text = File.ReadAllText(path, Utf8);
-        return DeserializeObject(RijndaelDecrypt(text, key), type);
+        if (!FileKind.IsRegularFile(path, out long size)) throw new InvalidDataException("it is not a regular file");
+        if (size > MaxSaveFileBytes) throw new InvalidDataException($"it is {size} bytes, more than any record ({MaxSaveFileBytes})");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        // The size was read before opening: read no more than the limit even if the file grows meanwhile.
+        var buffer = new byte[Math.Min(size, MaxSaveFileBytes) + 1];
+        int read = 0, n;
+        while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0) read += n;
+        if (read > MaxSaveFileBytes) throw new InvalidDataException($"it grew past {MaxSaveFileBytes} bytes while being read");
+        return Utf8.GetString(buffer, 0, read);
     }
 
     /// <summary>UTF-8 bytes of <paramref name="text"/>, enciphered with AES-256-ECB (PKCS#7) under the UTF-8 bytes of <paramref name="key"/>, as Base64.</summary>
@@ -94,14 +112,33 @@ public static class IOHelper
 
     /// <summary>
     /// Reads JSON as <paramref name="type"/>: made with its default constructor (public or not), then filled member by
-    /// member through the setters, private ones included. Members the type lacks are ignored.
+    /// member through the setters, private ones included. Members the type lacks are ignored. The text is never
+    /// logged: it is the player's whole record.
     /// </summary>
     public static object? DeserializeObject(string json, Type type)
     {
-        Log.Info(" ===LoadGame=== \n " + json);
         using var reader = new JsonTextReader(new StringReader(json));
         return Reader.Deserialize(reader, type);
     }
+
+    /// <summary>Reads an already parsed JSON object as <paramref name="type"/>, as <see cref="DeserializeObject"/> does.</summary>
+    public static object? DeserializeObject(JToken json, Type type) => json.ToObject(type, Reader);
+
+    /// <summary>Parses JSON text into a tree, strings kept as written (no date guessing); more text after it is an error.</summary>
+    public static JToken ParseTree(string json)
+    {
+        using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+        var token = JToken.ReadFrom(reader);
+        while (reader.Read())
+            if (reader.TokenType != JsonToken.Comment) throw new JsonReaderException("more text follows the record");
+        return token;
+    }
+
+    /// <summary>The JSON member names the reader knows for <paramref name="type"/>, with their member types.</summary>
+    public static IReadOnlyDictionary<string, Type> MemberTypes(Type type) =>
+        ((Newtonsoft.Json.Serialization.JsonObjectContract)Reader.ContractResolver.ResolveContract(type)).Properties
+            .Where(p => p.Writable && !p.Ignored && p.PropertyName != null)
+            .ToDictionary(p => p.PropertyName!, p => p.PropertyType!, StringComparer.Ordinal);
 
     static Aes CreateCipher(string key)
     {

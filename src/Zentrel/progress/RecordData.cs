@@ -82,7 +82,7 @@ public sealed class RecordData
     public int CurUseParkingSpaceId { get; set; }
 
     /// <summary>Skin id → owned. Entries read from a file are merged into this map.</summary>
-    public Dictionary<int, bool> ParkingSpaceUnlockStateDict { get; set; } = new();
+    public Dictionary<int, bool> ParkingSpaceUnlockStateDict { get; set => field = value ?? new(); } = new();
 
     /// <summary>The level to play (0-based); setting broadcasts "OnLevelUpdate".</summary>
     public int CurLevelIndex
@@ -96,7 +96,7 @@ public sealed class RecordData
     }
 
     /// <summary>Level index → best result; one entry per level ever finished.</summary>
-    public Dictionary<int, LevelData> LevelRecords { get; set; } = new();
+    public Dictionary<int, LevelData> LevelRecords { get; set => field = value ?? new(); } = new();
 
     /// <summary>Id of the car in use.</summary>
     public int CurUseCarId { get; set; }
@@ -115,7 +115,7 @@ public sealed class RecordData
     }
 
     /// <summary>Car id → owned. Entries read from a file are merged into this map.</summary>
-    public Dictionary<int, bool> CarUnlockStateDict { get; set; } = new();
+    public Dictionary<int, bool> CarUnlockStateDict { get; set => field = value ?? new(); } = new();
 
     /// <summary>Owned cars among the lottery positions. Written for information only; asking records the lottery cars as seen.</summary>
     public int GetLotteryCarCount => GetUnlockCarCount(LotteryCarStart, LotteryCarCount);
@@ -133,7 +133,7 @@ public sealed class RecordData
     public int curLevelUnlockCarId;
 
     /// <summary>Older per-id ownership flags; emptied into <see cref="CarUnlockStateDict"/> by the migration.</summary>
-    public bool[] CarUnlockState { get; set; } = new bool[LegacyCarCount];
+    public bool[] CarUnlockState { get; set => field = value ?? new bool[LegacyCarCount]; } = new bool[LegacyCarCount];
 
     /// <summary>Older selected-car field; <see cref="MigratedCarModelIndex"/> once migrated.</summary>
     public int CurCarModelIndex { get; set; }
@@ -144,11 +144,12 @@ public sealed class RecordData
     /// </summary>
     public void AddCoin(int count)
     {
-        CoinCount += count;
+        // Coins and the lifetime total stop at the limits of their 32-bit fields instead of wrapping round.
+        CoinCount = Saturate((long)CoinCount + count);
         RecordLinks.Outlet.Broadcast(RecordEvents.CoinUpdate, CoinCount);
         if (count <= 0) return;
         int before = GetCoinCount;
-        int after = before + count;
+        int after = Saturate((long)before + count);
         for (int i = 0; i < CoinMilestones.Length; i++)
         {
             int t = CoinMilestones[i];
@@ -248,6 +249,8 @@ public sealed class RecordData
     }
 
     public int GetLevelUnlockCarCount() => GetUnlockCarCount(LevelUnlockCarStart, LevelUnlockCarCount);
+
+    static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     int PickCached() => idCache.Count == 0 ? -1 : idCache[RecordLinks.RandomIndex(idCache.Count)];
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Zentrel.Engine;
 
 namespace Zentrel.Progress;
@@ -24,6 +25,14 @@ public sealed class RecordManager : Singleton<RecordManager>
     string filename = "";
     SaveKeySetting? key;
     string? savesRefused;
+    bool backupReplaceable = true;
+    long startMark;
+    bool startMarked;
+    long readBytes;
+    readonly List<string> repairs = new();
+
+    // The members a save file may hold, by JSON name.
+    static readonly IReadOnlyDictionary<string, Type> RecordMembers = IOHelper.MemberTypes(typeof(RecordData));
 
     /// <summary>The player record of the running game.</summary>
     public static RecordData RecordData =>
@@ -62,7 +71,10 @@ public sealed class RecordManager : Singleton<RecordManager>
         RenewData();
     }
 
-    /// <summary>Writes the whole record; false (with an error logged) when it could not, the previous file then being intact.</summary>
+    /// <summary>
+    /// Writes the whole record; false (with an error logged) when it could not, the previous file then being intact.
+    /// Nothing a save runs into escapes it: the game plays on and the next save tries again.
+    /// </summary>
     public bool Save()
     {
         if (savesRefused != null || key == null)
@@ -72,43 +84,70 @@ public sealed class RecordManager : Singleton<RecordManager>
         }
         try
         {
-            IOHelper.SaveDataToPath(filename, recordData, encrypt: true, key.Key, BackupFileName, Writer);
+            // The backup holds the last record known to be good: it is only replaced by a record that was read
+            // cleanly or has made progress in this run, never by a fresh record standing in for an unread one.
+            if (!backupReplaceable && ProgressMark(recordData) > startMark) backupReplaceable = true;
+            IOHelper.SaveDataToPath(filename, recordData, encrypt: true, key.Key, backupReplaceable ? BackupFileName : null, Writer);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Log.Error($"The record could not be saved to {filename} ({e.Message}); the previous save is kept");
+            Log.Error($"The record could not be saved to {filename} ({e.GetType().Name}: {e.Message}); the previous save is kept");
             return false;
         }
     }
 
     /// <summary>
     /// Replaces the record by the save file's when there is one. An unreadable file is kept aside and the backup
-    /// tried; only when neither can be read does the new record stay.
+    /// tried; a missing file with a backup beside it is read from the backup. Only when neither can be read does the
+    /// new record stay.
     /// </summary>
     public void Load()
     {
-        if (key == null || !IOHelper.IsFileExists(filename)) return;
+        if (key == null) return;
+        var backup = BackupFileName;
+        bool backupThere = IOHelper.IsFileExists(backup);
+        // With no backup there is nothing a save could destroy.
+        backupReplaceable = !backupThere;
+        if (!IOHelper.IsFileExists(filename))
+        {
+            if (!backupThere) return;
+            Log.Warning($"The save file {filename} is missing; reading its backup {backup}");
+            if (TryRead(backup, out var restored, out var missingProblem))
+            {
+                Use(restored, backup, cleanly: true);
+                Log.Warning($"The progress was restored from the backup {backup}");
+            }
+            else if (KeepAside(backup, missingProblem) != null) Log.Error($"The backup {backup} could not be read either; a new record starts");
+            return;
+        }
         if (TryRead(filename, out var loaded, out var problem))
         {
-            recordData = loaded;
+            Use(loaded, filename, cleanly: repairs.Count == 0);
+            if (repairs.Count > 0) KeepCopy(filename);
             return;
         }
         if (KeepAside(filename, problem) == null) return;
 
-        var backup = BackupFileName;
-        if (!IOHelper.IsFileExists(backup))
+        if (!backupThere)
         {
             Log.Error($"There is no backup {backup}; a new record starts");
             return;
         }
         if (TryRead(backup, out loaded, out problem))
         {
-            recordData = loaded;
+            Use(loaded, backup, cleanly: true);
             Log.Warning($"The progress was restored from the backup {backup}");
             return;
         }
         if (KeepAside(backup, problem) != null) Log.Error($"Neither {filename} nor its backup could be read; a new record starts");
+    }
+
+    void Use(RecordData loaded, string path, bool cleanly)
+    {
+        recordData = loaded;
+        if (cleanly) backupReplaceable = true;
+        Log.Info($"Record read from {path}: {readBytes} bytes, {loaded.LevelRecords.Count} levels recorded, {loaded.CoinCount} coins, {loaded.KeyCount} keys");
     }
 
     /// <summary>Brings an older record up to date (starter car and skin, legacy ownership array, selected car) and saves it.</summary>
@@ -129,15 +168,36 @@ public sealed class RecordManager : Singleton<RecordManager>
             data.CurUseCarId = data.CurCarModelIndex;
             data.CurCarModelIndex = RecordData.MigratedCarModelIndex;
         }
+        // Progress is counted from the migrated record of this launch.
+        if (!startMarked)
+        {
+            startMarked = true;
+            startMark = ProgressMark(data);
+        }
         Save();
     }
 
     bool TryRead(string path, out RecordData loaded, out string problem)
     {
         loaded = null!;
+        repairs.Clear();
         try
         {
-            if (IOHelper.GetData(path, typeof(RecordData), key!.Key) is RecordData data)
+            string text = IOHelper.ReadSaveText(path);
+            readBytes = text.Length;
+            var tree = IOHelper.ParseTree(IOHelper.RijndaelDecrypt(text, key!.Key));
+            if (tree is not JObject json)
+            {
+                problem = "it holds no record";
+                return false;
+            }
+            Repair(json, path);
+            if (!json.Properties().Any(p => RecordMembers.ContainsKey(p.Name)))
+            {
+                problem = "it holds no member of a record";
+                return false;
+            }
+            if (IOHelper.DeserializeObject(json, typeof(RecordData)) is RecordData data)
             {
                 loaded = data;
                 problem = "";
@@ -145,11 +205,121 @@ public sealed class RecordManager : Singleton<RecordManager>
             }
             problem = "it holds no record";
         }
+        catch (InvalidDataException e) { problem = e.Message; }
         catch (FormatException e) { problem = "it is not Base64 text: " + e.Message; }
         catch (CryptographicException e) { problem = "it does not decipher with the save key: " + e.Message; }
         catch (JsonException e) { problem = "it is not a record in JSON: " + e.Message; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "it cannot be read: " + e.Message; }
+        catch (Exception e) when (e is OverflowException or InvalidCastException or ArgumentException)
+        {
+            problem = "it is not a record in JSON: " + e.Message;
+        }
         return false;
+    }
+
+    // Collections written as null or "" (or holding null entries) are read as empty, with a warning naming them, so
+    // one broken member does not cost the rest of the record; when the backup still has the member, its value is used.
+    void Repair(JObject json, string path)
+    {
+        JObject? backup = null;
+        bool backupTried = false;
+        foreach (var property in json.Properties().ToList())
+        {
+            if (!RecordMembers.TryGetValue(property.Name, out var type) || !IsCollection(type)) continue;
+            var value = property.Value;
+            if (value.Type == JTokenType.Null || (value.Type == JTokenType.String && (string?)value == ""))
+            {
+                if (!backupTried && path == filename)
+                {
+                    backupTried = true;
+                    backup = ReadBackupTree();
+                }
+                var kept = backup?[property.Name];
+                if (kept is JObject or JArray)
+                {
+                    property.Value = kept.DeepClone();
+                    repairs.Add(property.Name);
+                    Log.Warning($"{property.Name} in {path} is {Describe(value)}; it was taken from the backup");
+                }
+                else
+                {
+                    property.Remove();
+                    repairs.Add(property.Name);
+                    Log.Warning($"{property.Name} in {path} is {Describe(value)}; it is read as empty");
+                }
+                continue;
+            }
+            if (value is JObject map)
+            {
+                foreach (var entry in map.Properties().Where(e => e.Value.Type == JTokenType.Null).ToList())
+                {
+                    entry.Remove();
+                    repairs.Add(property.Name);
+                    Log.Warning($"{property.Name} in {path} has no value for \"{entry.Name}\"; that entry is dropped");
+                }
+            }
+            else if (value is JArray list)
+            {
+                for (int i = 0; i < list.Count; i++)
+                {
+                    if (list[i].Type != JTokenType.Null) continue;
+                    list[i] = false;
+                    repairs.Add(property.Name);
+                    Log.Warning($"{property.Name} in {path} has no value at {i}; it is read as false");
+                }
+            }
+        }
+    }
+
+    JObject? ReadBackupTree()
+    {
+        try
+        {
+            var backup = BackupFileName;
+            if (!IOHelper.IsFileExists(backup)) return null;
+            return IOHelper.ParseTree(IOHelper.RijndaelDecrypt(IOHelper.ReadSaveText(backup), key!.Key)) as JObject;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or CryptographicException or JsonException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    static string Describe(JToken value) => value.Type == JTokenType.Null ? "null" : "an empty text";
+
+    static bool IsCollection(Type type) => type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>));
+
+    // A copy of a file that needed repairs, so nothing the player had is lost even where it was read as empty.
+    void KeepCopy(string path)
+    {
+        string aside = AsideName(path);
+        try
+        {
+            File.Copy(path, aside);
+            Log.Warning($"The save file {path} needed repairs ({string.Join(", ", repairs.Distinct())}); the file as it was is kept as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The save file {path} needed repairs ({string.Join(", ", repairs.Distinct())}); a copy could not be kept ({e.Message})");
+        }
+    }
+
+    static string AsideName(string path)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = path + DamagedSuffix + stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = path + DamagedSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
+    }
+
+    // What a run can gain: levels finished, coins earned, cars and skins owned. It never falls while playing.
+    static long ProgressMark(RecordData d)
+    {
+        long mark = d.GetCoinCount;
+        foreach (var level in d.LevelRecords.Values) mark += 1 + (long)level.CompleteTimes;
+        foreach (var owned in d.CarUnlockStateDict.Values) if (owned) mark++;
+        foreach (var owned in d.ParkingSpaceUnlockStateDict.Values) if (owned) mark++;
+        return mark;
     }
 
     /// <summary>
@@ -158,9 +328,7 @@ public sealed class RecordManager : Singleton<RecordManager>
     /// </summary>
     string? KeepAside(string path, string problem)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = path + DamagedSuffix + stamp;
-        for (int n = 2; File.Exists(aside); n++) aside = path + DamagedSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        string aside = AsideName(path);
         try
         {
             File.Move(path, aside);

@@ -32,6 +32,24 @@ public sealed class RecordDataTests : IDisposable
         Assert.Equal(("OnCoinUpdate", lifetimeBefore + added), Assert.Single(outlet.Broadcasts));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, 100, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue + 10, -100, int.MinValue, 0)]
+    public void CoinsStopAtTheLimitsInsteadOfWrappingRound(int start, int added, int coins, int lifetimeAdded)
+    {
+        var record = new RecordData();
+        record.AddCoin(start);
+        int lifetimeBefore = record.GetCoinCount;
+        outlet.Clear();
+
+        record.AddCoin(added);
+
+        Assert.Equal(coins, record.CoinCount);
+        Assert.Equal(("OnCoinUpdate", coins), Assert.Single(outlet.Broadcasts));
+        Assert.Equal(lifetimeAdded == 0 ? lifetimeBefore : lifetimeAdded, record.GetCoinCount);
+    }
+
     [Fact]
     public void SpendingLowersCoinsButNotTheLifetimeTotalAndSkippedMilestonesStaySkipped()
     {

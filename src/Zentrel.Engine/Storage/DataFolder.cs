@@ -140,7 +140,7 @@ public sealed class DataFolderLock : IDisposable
         }
         try
         {
-            stream.Lock(0, 1);
+            if (!OperatingSystem.IsMacOS()) stream.Lock(0, 1);
         }
         catch (IOException)
         {

@@ -63,7 +63,6 @@ public class DrivingBenchmarks
     {
         Log.MinimumConsoleLevel = LogType.Error;
         host = new HeadlessHost();
-        LevelSolver.PrepareSeams();
         GameBoot.Build(host.Engine, CommandLine.Parse(Array.Empty<string>()));
         host.Frames(2);
     }

@@ -141,7 +141,9 @@ public static class GameBoot
 
         engine.Scenes.Register(MainScene, _ =>
         {
-            var controller = new GameController();
+            // The interface canvas first: its page manager makes every page, hidden, before the level flow starts.
+            var ui = UIController.CreateCanvas(engine, database);
+            var controller = new GameController { uiCanvas = ui.GameObject };
             controller.Configure(database, define, startLevel);
             new GameObject(nameof(GameController)).AddComponent(controller);
             new GameObject(nameof(TimeController)).AddComponent<TimeController>();
@@ -149,7 +151,6 @@ public static class GameBoot
             BoardBoot.BuildScene(engine);
             RewardBoot.BuildScene();
             DrivingBoot.BuildScene();
-            EmojiPage.Build();
         });
         engine.Scenes.Load(MainScene);
         DebugBoot.Install(options.Debug);

@@ -368,7 +368,7 @@ public sealed partial class DebuggerWindow : Component
     /// <summary>Opens the offline-earnings page; false (with a warning) when the game has none.</summary>
     public bool OpenOfflineEarningPage()
     {
-        if (LevelFlowSeams.Current.OpenPage?.Invoke("OfflineEarning") == true) return true;
+        if (UIController.Open(UIPageId.OfflineEarning) != null) return true;
         Log.Warning("Debug console: there is no offline earnings page to open");
         return false;
     }

@@ -14,10 +14,12 @@ public enum EmojiType
 }
 
 /// <summary>
-/// The transparent overlay of emoji bubbles that pop up over vehicles when they park or crash. It stays open for the
-/// whole run with a fixed set of bubbles; a request while every bubble is in use shows nothing. Main thread.
+/// The transparent overlay of emoji bubbles that pop up over vehicles when they park or crash: the page under every
+/// other page, open for the whole run with a fixed set of bubbles; a request while every bubble is in use shows
+/// nothing. Main thread.
 /// </summary>
-public sealed class EmojiPage : Component
+[UIPage(UIPageId.Emoji)]
+public sealed class EmojiPage : UIBasePage
 {
     /// <summary>Sheet indices of the happy faces.</summary>
     public static readonly int[] victory = { 0, 1, 3, 4, 5, 7, 8 };
@@ -28,31 +30,15 @@ public sealed class EmojiPage : Component
     /// <summary>How many bubbles the overlay holds.</summary>
     public const int BubbleCount = 6;
 
-    /// <summary>Sort order of the overlay's canvas: above the pages, below the coin fly-in.</summary>
-    public const int SortOrder = 900;
-
-    sealed class Slot
-    {
-        public EmojiPage? Instance;
-    }
-
-    static Slot S => GameContext.Current.Get<Slot>();
-
     /// <summary>The bubble pool, in the order bubbles are taken.</summary>
     public EmojiItem[] emojiItems = Array.Empty<EmojiItem>();
 
     /// <summary>The page of the running game, set on creation.</summary>
-    public static EmojiPage? Instance => S.Instance;
+    public static EmojiPage? Instance => UIController.GetPage(UIPageId.Emoji) as EmojiPage;
 
     protected override void Awake()
     {
-        S.Instance = this;
         for (int i = 0; i < emojiItems.Length; i++) emojiItems[i].GameObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (S.Instance == this) S.Instance = null;
     }
 
     /// <summary>Shows a bubble of <paramref name="type"/> over <paramref name="target"/> in the first free bubble.</summary>
@@ -74,14 +60,12 @@ public sealed class EmojiPage : Component
         free.Init(target, index);
     }
 
-    /// <summary>
-    /// Builds the overlay (a canvas of its own with <see cref="BubbleCount"/> bubbles) in the active scene and lets the
-    /// vehicles' arrival and crash show their bubbles through it.
-    /// </summary>
-    public static EmojiPage Build()
+    /// <summary>Builds the bubbles (<see cref="BubbleCount"/> of them) under the page.</summary>
+    protected internal override void Build()
     {
-        var canvas = UIFactory.CreateCanvas("Emoji", SortOrder);
-        var root = UIFactory.CreateStretched("Bubbles", canvas.Transform);
+        Pop = PagePop.None;
+        Group.BlocksRaycasts = false;
+        var root = UIFactory.CreateStretched("Bubbles", Transform);
         var items = new EmojiItem[BubbleCount];
         for (int i = 0; i < items.Length; i++)
         {
@@ -91,9 +75,7 @@ public sealed class EmojiPage : Component
             text.RaycastTarget = false;
             items[i] = text.GameObject.AddComponent<EmojiItem>();
         }
-        var page = new EmojiPage { emojiItems = items };
-        canvas.GameObject.AddComponent(page);
-        return page;
+        emojiItems = items;
     }
 }
 

@@ -53,17 +53,6 @@ public sealed class LevelSolver
         }
     }
 
-    /// <summary>
-    /// What the solve mode replaces in the running engine's level flow: pages are only taken as opened, so no page
-    /// covers the board and no end page starts another level. Run after the engine exists, before the game is built.
-    /// </summary>
-    public static void PrepareSeams()
-    {
-        var seams = LevelFlowSeams.Current;
-        seams.OpenPage ??= static _ => true;
-        seams.ClosePage ??= static _ => { };
-    }
-
     void Frame()
     {
         step();
@@ -86,8 +75,12 @@ public sealed class LevelSolver
     {
         var controller = GameController.Instance ?? throw new InvalidOperationException("The game scene has no level-flow controller");
         int index = number - 1;
+        // The solver starts every level itself: no splash, no end page moving on, no page over the board.
+        UIController.FillWithStandIns();
+        UIController.Close(UIPageId.Splash);
         controller.StartLevel(index);
         Frames(12);
+        UIController.Close(UIPageId.Main);
         MovableController.ResetCrashCount();
 
         var cars = LevelObjectsSpawner.MovableControllers;

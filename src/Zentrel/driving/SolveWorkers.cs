@@ -29,7 +29,6 @@ public sealed class SolveWorker : IDisposable
             Seed = 1,
             WriteLogFile = writeLogFile,
         });
-        LevelSolver.PrepareSeams();
         GameBoot.Build(Engine, CommandLine.Parse(new[] { "--headless", "--solve", "all" }));
         Solver = new LevelSolver(Engine, Step);
         Solver.Settle();

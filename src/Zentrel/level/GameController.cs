@@ -82,9 +82,9 @@ public sealed partial class GameController : Singleton<GameController>
         AppManager.Init();
         AnalyticsManager.Login("");
 
-        bool splash = OpenPage("Splash");
-        OpenPage("FlyCoin");
-        OpenPage("Emoji");
+        bool splash = OpenPage(UIPageId.Splash);
+        OpenPage(UIPageId.FlyCoin);
+        OpenPage(UIPageId.Emoji);
         // The splash page starts the current level when it ends; without one the level starts now.
         if (!splash) StartLevel(Record.CurLevelIndex);
     }
@@ -162,7 +162,7 @@ public sealed partial class GameController : Singleton<GameController>
         StartLevelCount++;
         if ((StartLevelCount & 7) == 0) AudioController.NextTrack();
 
-        OpenPage("Main");
+        OpenPage(UIPageId.Main);
         S.startLevelTime = Time.Now;
     }
 
@@ -236,7 +236,7 @@ public sealed partial class GameController : Singleton<GameController>
         var record = Record;
         IsCompleted = true;
         StartPointController.UpdateStates();
-        ClosePage("Main");
+        ClosePage(UIPageId.Main);
         if (record.CurLevelCarIsTrying) record.CurLevelCarIsTrying = false;
 
         int index = CurLevelIndex;
@@ -274,7 +274,7 @@ public sealed partial class GameController : Singleton<GameController>
 
         var page = ChooseEndPage(record);
         bool opened = OpenPage(page);
-        if (page == "SupriseBox") LevelFlowSeams.Current.InitSupriseBox?.Invoke();
+        if (page == UIPageId.SupriseBox) LevelFlowSeams.Current.InitSupriseBox?.Invoke();
         SaveRecord();
         // Every end page leads to the settle page, whose button starts the next level; with no pages yet, go on now.
         if (!opened) NextLevel();
@@ -308,21 +308,21 @@ public sealed partial class GameController : Singleton<GameController>
     }
 
     /// <summary>The page after a passed level, first match wins: chest, rating invitation, lottery, settle, extra-coin wheel.</summary>
-    public static string ChooseEndPage(RecordData record)
+    public static UIPageId ChooseEndPage(RecordData record)
     {
         var seams = LevelFlowSeams.Current;
         bool canShowVideo = seams.CanShowRewardVideo?.Invoke() ?? AdsManager.CanDisplayRewardVideo();
-        if (ChestController.Getted && canShowVideo) return "SupriseBox";
+        if (ChestController.Getted && canShowVideo) return UIPageId.SupriseBox;
         if (CurLevelIndex + 1 >= RateFromLevel && !record.IsRateShowed &&
             (seams.GetSwitchState?.Invoke("showMarket") ?? AppManager.GetSwitchState("showMarket")))
         {
             record.IsRateShowed = true;
-            return "Rate";
+            return UIPageId.Rate;
         }
-        if (record.GetLotteryCarId() >= 0 && record.KeyCount >= LotteryKeys) return "Lottery";
-        if (!canShowVideo) return "Settle";
+        if (record.GetLotteryCarId() >= 0 && record.KeyCount >= LotteryKeys) return UIPageId.Lottery;
+        if (!canShowVideo) return UIPageId.Settle;
         IsRewardVideoPlayed = false;
-        return "ExtraCoin";
+        return UIPageId.ExtraCoin;
     }
 
     /// <summary>The "level_Analytics" event, key "level": level number (from 1), action ("start", "finish", "jump", "crash"), whether the record already had the level.</summary>
@@ -330,9 +330,9 @@ public sealed partial class GameController : Singleton<GameController>
         AnalyticsManager.UMengSetEvent(AnalyticsDefine.level_Analytics_id, AnalyticsDefine.level_Analytics_key,
             AnalyticsDefine.level_Analytics_value(level, action, replay));
 
-    static bool OpenPage(string page) => LevelFlowSeams.Current.OpenPage?.Invoke(page) ?? false;
+    static bool OpenPage(UIPageId page) => UIController.Open(page) != null;
 
-    static void ClosePage(string page) => LevelFlowSeams.Current.ClosePage?.Invoke(page);
+    static void ClosePage(UIPageId page) => UIController.Close(page);
 }
 
 /// <summary>Path lengths of a result, world units: the reference routes, the drawn paths, and drawn minus reference.</summary>

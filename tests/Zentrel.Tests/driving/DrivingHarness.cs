@@ -10,7 +10,7 @@ namespace Zentrel.Tests.Driving;
 
 /// <summary>
 /// The real game, headless, on a copy of the content whose level list is replaced by small fixture levels; pages are
-/// only recorded. Points are given in world coordinates and turned into the screen points a finger would touch.
+/// real, the end pages blank stand-ins. Points are given in world coordinates and turned into the screen points a finger would touch.
 /// </summary>
 public sealed class DrivingHarness : IDisposable
 {
@@ -36,10 +36,11 @@ public sealed class DrivingHarness : IDisposable
         content.Edit("LevelDatabase", db => db["levels"] = names);
 
         Host = new HeadlessHost(contentFolder: content.Folder);
-        var seams = LevelFlowSeams.Current;
-        seams.OpenPage = page => { Pages.Add(page); return true; };
-        seams.ClosePage = page => Pages.Add("-" + page);
+        UIController.AddRequestListener(Host.Engine, (page, open) => Pages.Add(open ? page.ToString() : "-" + page));
         GameBoot.Build(Host.Engine, CommandLine.Parse(Array.Empty<string>()));
+        // The real pages, but no splash starting a level on its own and no end page moving on to the next level.
+        UIController.Unregister(UIPageId.Splash);
+        UIController.FillWithStandIns();
         Host.Frames(2);
         AnalyticsManager.Bind(analytics);
         Start(level);

@@ -17,6 +17,7 @@ public sealed class BoardHarness : IDisposable
         Host = new HeadlessHost(contentFolder: content?.Folder);
         GameBoot.Build(Host.Engine, CommandLine.Parse(Array.Empty<string>()));
         // Without a splash page the first frame starts the current level; let it spawn.
+        UIController.Unregister(UIPageId.Splash);
         Host.Frames(1);
         Host.Seconds(0.2f);
     }

@@ -21,12 +21,11 @@ public sealed class FlowHarness : IDisposable
         var seams = LevelFlowSeams.Current;
         seams.CanShowRewardVideo = () => CanShowVideo;
         seams.GetSwitchState = key => key == "showMarket" && ShowMarket;
-        if (withPages)
-        {
-            seams.OpenPage = page => { Pages.Add(page); return true; };
-            seams.ClosePage = page => Pages.Add("-" + page);
-        }
+        UIController.AddRequestListener(Host.Engine, (page, open) => Pages.Add(open ? page.ToString() : "-" + page));
         GameBoot.Build(Host.Engine, CommandLine.Parse(args ?? Array.Empty<string>()));
+        // The flow alone: every page is a blank stand-in that only records being opened, or there are none at all.
+        if (withPages) UIController.FillWithStandIns(replaceAll: true);
+        else foreach (var id in UIController.CreationOrder) UIController.Unregister(id);
         Host.Frames(1);
         AnalyticsManager.Bind(Analytics);
     }

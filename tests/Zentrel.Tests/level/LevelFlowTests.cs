@@ -242,12 +242,12 @@ public class LevelFlowTests
         h.Record.IsRateShowed = rated;
         GameController.CurLevelIndex = level;
         GameController.IsRewardVideoPlayed = true;
-        Assert.True(page == GameController.ChooseEndPage(h.Record), name);
+        Assert.True(page == GameController.ChooseEndPage(h.Record).ToString(), name);
         Assert.Equal(page != "ExtraCoin", GameController.IsRewardVideoPlayed);
         if (page == "Rate")
         {
             Assert.True(h.Record.IsRateShowed);
-            Assert.NotEqual("Rate", GameController.ChooseEndPage(h.Record));
+            Assert.NotEqual(UIPageId.Rate, GameController.ChooseEndPage(h.Record));
         }
     }
 

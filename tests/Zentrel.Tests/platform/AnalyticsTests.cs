@@ -22,16 +22,14 @@ public class AnalyticsTests
         { AnalyticsDefine.level_Analytics_value(5, "crash", true), "level_5_crash_0" },
         { AnalyticsDefine.rewardAdPage_Analytics_value(true, "gold"), "showPage_gold" },
         { AnalyticsDefine.rewardAdPage_Analytics_value(false, "gift"), "clickBtn_gift" },
-        { AnalyticsDefine.gamePage_Analytics_value(Page.Garage, false), "Garage_user" },
-        { AnalyticsDefine.gamePage_Analytics_value(Page.Setting, true), "Setting_game" },
+        { AnalyticsDefine.gamePage_Analytics_value(UIPageId.Garage, false), "Garage_user" },
+        { AnalyticsDefine.gamePage_Analytics_value(UIPageId.Info, true), "Info_game" },
         { AnalyticsDefine.trialCar_Analytics_value(27, "Buggy"), "levelEnd_27_Buggy" },
         { AnalyticsDefine.unlockPark_Analytics_value(14, 3), "level_14_park_3" },
         { string.Join(",", AnalyticsDefine.GetFinishLevelEventParams(4, 3)), "[LevelIndex, 4],[StarCount, 3]" },
         { string.Join(",", AnalyticsDefine.GetUnlockCarEventParams(9, 21)), "[CarIndex, 9],[LevelCount, 21]" },
         { string.Join(",", AnalyticsDefine.AdAction), "[Action, Ad]" },
     };
-
-    enum Page { Garage, Setting }
 
     [Theory]
     [MemberData(nameof(Values))]
@@ -192,8 +190,8 @@ public class AnalyticsTests
         using (h)
         {
             // The tracking asset has no name for the garage; UMeng and Adjust do.
-            AnalyticsCenter.OnEnterPage(Page.Garage);
-            AnalyticsCenter.OnEnterPage(Page.Setting);
+            AnalyticsCenter.OnEnterPage(UIPageId.Garage);
+            AnalyticsCenter.OnEnterPage(UIPageId.Info);
             Assert.Equal(new[] { "UMeng enter_garage", "Adjust " + AnalyticsCenter.adjustKeys!.EnterGarage }, rec.Calls);
         }
     }

@@ -27,11 +27,21 @@ public sealed class ShapePainter
     public void Fill(Sdf shape, Color color) => Fill(shape, _ => color);
 
     /// <summary>Paints a shape with a colour that depends on the pixel (gradients), over what is there.</summary>
-    public void Fill(Sdf shape, Func<Vector2, Color> color)
+    public void Fill(Sdf shape, Func<Vector2, Color> color) => Fill(shape, color, 0, 0, Width, Height);
+
+    /// <summary>
+    /// Paints a small shape known to lie inside the pixel box [x0, x1) × [y0, y1) (one pixel of margin is enough for
+    /// its soft edge): only that box is visited, which matters for many small shapes on a large picture.
+    /// </summary>
+    public void Fill(Sdf shape, Color color, int x0, int y0, int x1, int y1) => Fill(shape, _ => color, x0, y0, x1, y1);
+
+    void Fill(Sdf shape, Func<Vector2, Color> color, int x0, int y0, int x1, int y1)
     {
-        for (int y = 0; y < Height; y++)
+        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0);
+        x1 = Math.Min(Width, x1); y1 = Math.Min(Height, y1);
+        for (int y = y0; y < y1; y++)
         {
-            for (int x = 0; x < Width; x++)
+            for (int x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float d = shape(p);

@@ -137,16 +137,16 @@ public sealed class AnalyticsCenter : Component
         if (milestone != null) SendToAll(milestone);
     }
 
-    /// <summary>A page opened; only the garage sends an event. Takes the page enumeration of the page manager.</summary>
-    public static void OnEnterPage<TPage>(TPage pageId) where TPage : struct, Enum
+    /// <summary>A page opened; only the garage sends an event.</summary>
+    public static void OnEnterPage(UIPageId pageId)
     {
-        if (IsGarage(pageId)) SendToAll(static k => k.EnterGarage);
+        if (pageId == UIPageId.Garage) SendToAll(static k => k.EnterGarage);
     }
 
     /// <summary>A page closed; only the garage sends an event.</summary>
-    public static void OnClosePage<TPage>(TPage pageId) where TPage : struct, Enum
+    public static void OnClosePage(UIPageId pageId)
     {
-        if (IsGarage(pageId)) SendToAll(static k => k.CloseGarage);
+        if (pageId == UIPageId.Garage) SendToAll(static k => k.CloseGarage);
     }
 
     /// <summary>An ad was shown: its attribution token goes to Adjust, then UMeng (the tracking service gets nothing).</summary>
@@ -165,7 +165,6 @@ public sealed class AnalyticsCenter : Component
         if (umengKeys != null) AnalyticsManager.UMengSetEvent(field(umengKeys));
     }
 
-    static bool IsGarage<TPage>(TPage pageId) where TPage : struct, Enum => pageId.ToString() == "Garage";
 
     // Tracking, then UMeng, then Adjust; a service without its key asset, or an empty name, gets nothing.
     static void SendToAll(Func<AnalyticsEventKey, string> field)

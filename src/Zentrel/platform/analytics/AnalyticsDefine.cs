@@ -57,7 +57,7 @@ public static class AnalyticsDefine
         (show ? "showPage" : "clickBtn") + "_" + adScene;
 
     /// <summary>"Garage_user": the page id's name, then "game" when the game opened it and "user" when the player did.</summary>
-    public static string gamePage_Analytics_value<TPage>(TPage pageId, bool isPopping) where TPage : struct, Enum =>
+    public static string gamePage_Analytics_value(UIPageId pageId, bool isPopping) =>
         pageId.ToString() + "_" + (isPopping ? "game" : "user");
 
     public static string trialCar_Analytics_value(int id, string name) => "levelEnd_" + N(id) + "_" + name;

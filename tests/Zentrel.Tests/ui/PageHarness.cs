@@ -1,0 +1,128 @@
+using System.Numerics;
+using Zentrel;
+using Zentrel.Engine;
+using Zentrel.Engine.UI;
+using Zentrel.Progress;
+using Zentrel.Tests.Level;
+
+namespace Zentrel.Tests.UI;
+
+/// <summary>
+/// The whole game, headless, in a fresh data folder, with its real pages; pages other issues build are blank
+/// stand-ins. Taps land on widgets through the pointer routing, as a player's would.
+/// </summary>
+public sealed class PageHarness : IDisposable
+{
+    readonly ContentFixture? content;
+    public readonly List<string> Requests = new();
+
+    /// <param name="splash">Keep the splash page (else the first frame starts the current level at once).</param>
+    public PageHarness(bool splash = false, string[]? args = null, ContentFixture? content = null, Action<PageHarness>? beforeStart = null)
+    {
+        this.content = content;
+        Host = new HeadlessHost(contentFolder: content?.Folder);
+        UIController.AddRequestListener(Host.Engine, (page, open) => Requests.Add(open ? page.ToString() : "-" + page));
+        GameBoot.Build(Host.Engine, CommandLine.Parse(args ?? Array.Empty<string>()));
+        if (!splash) UIController.Unregister(UIPageId.Splash);
+        UIController.FillWithStandIns();
+        beforeStart?.Invoke(this);
+        Host.Frames(1);
+        if (!splash) Host.Seconds(0.3f);
+    }
+
+    public HeadlessHost Host { get; }
+    public GameEngine Engine => Host.Engine;
+    public RecordData Record => RecordManager.RecordData;
+    public GameController Controller => GameController.Instance!;
+
+    public T Page<T>(UIPageId id) where T : UIBasePage => (T)UIController.GetPage(id)!;
+
+    /// <summary>Presses and releases on the middle of an element.</summary>
+    public void Tap(Component element)
+    {
+        var rt = element.GetComponent<RectTransform>()!;
+        var r = rt.Rect;
+        Host.Tap(rt.LocalPointToScreenPoint(r.Center));
+    }
+
+    /// <summary>Presses on the middle of an element and lets go a frame later somewhere else (overlays react to the press).</summary>
+    public void Press(Vector2 screen)
+    {
+        Host.PointerDown(screen);
+        Host.Frames();
+        Host.PointerUp(screen);
+        Host.Frames();
+    }
+
+    /// <summary>The middle of the screen.</summary>
+    public Vector2 ScreenCentre => Engine.Input.ScreenSize * 0.5f;
+
+    public void Seconds(float s) => Host.Seconds(s);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        content?.Dispose();
+    }
+}
+
+/// <summary>A page that records its hooks, registered by hand.</summary>
+public sealed class RecordingPage : UIBasePage
+{
+    public readonly List<string> Calls = new();
+    public override void OnOpen() => Calls.Add("open:" + GameObject.ActiveSelf);
+    public override void OnClose() => Calls.Add("close:" + State);
+
+    public static RecordingPage Add(UIPageId id)
+    {
+        var go = new GameObject("Recording" + id, UIController.Canvas!.Transform);
+        go.AddComponent<RectTransform>().Stretch();
+        var page = go.AddComponent<RecordingPage>();
+        UIController.Register(id, page);
+        return page;
+    }
+}
+
+/// <summary>A scripted ad layer: videos are ready when told, requests are recorded, completion comes on demand.</summary>
+public sealed class FakeAds : IAdsHandler
+{
+    AdVideoCallback? pending;
+    public bool Ready = true;
+    public bool CanDisplay = true;
+    public readonly List<string> Requests = new();
+
+    /// <summary>Binds a new scripted ad layer to the running engine.</summary>
+    public static FakeAds Bind()
+    {
+        var ads = new FakeAds();
+        AdsManager.BindHandler(ads);
+        return ads;
+    }
+
+    /// <summary>The pending video runs to the end: its completion runs once.</summary>
+    public void Complete()
+    {
+        var c = pending;
+        pending = null;
+        c?.Invoke();
+    }
+
+    public string RewardVideoId { get; set; } = "";
+    public void Init(AppConfigs? appConfigs) { }
+    public void ShowBanner(string sceneId, BannerPos bannerPos) { }
+    public void HideBanner() { }
+    public bool IsInterstitialReady() => false;
+    public void ShowInterstitial(string sceneId) { }
+    public bool IsFullScreenVideoReady() => false;
+    public void ShowFullScreenVideo(string sceneId) { }
+    public bool CanDisplayRewardVideo() => CanDisplay;
+    public bool IsRewardVideoReady() => Ready;
+    public void ShowRewardVideo(string id, AdVideoCallback? callback)
+    {
+        Requests.Add(id);
+        pending = callback;
+    }
+    public bool IsNativeAdReady() => false;
+    public void ShowNativeAd(string id, int x, int y, int width, int height) { }
+    public void HideNativeAd() { }
+}

@@ -251,6 +251,8 @@ public sealed partial class DebuggerWindow
         if (Button("打开广告")) SetAdsShown(true);
         if (Button("关闭广告")) SetAdsShown(false);
         if (Button("打开离线收益页面")) OpenOfflineEarningPage();
+        if (Button("打开实名认证")) OpenRealNamePanes();
+        if (Button("打开适龄提示")) OpenAgeRatingNotice();
 
         ImGui.Dummy(new Vector2(0, gap));
         ImGui.TextUnformatted("跳转到第几关(从1开始)  ");

@@ -94,11 +94,11 @@ public static class ComplianceTemplates
         root.AddComponent<Canvas>().SortOrder = SortOrder + 10;
         var notice = root.AddComponent<CADPACanvas>();
         UIFactory.CreateImage("bg", root.Transform, null, Backdrop).RectTransform.Stretch();
-        var pane = Pane(root.Transform.Find("bg")!, "pane", 1000, L("CADPA_Title"), Ui.Green);
-        Badge(pane, Ui.Green, "star", 290);
-        notice.infoText = Body(pane, "", 40, new Vector2(0, -20), new Vector2(800, 380));
-        notice.infoText.Alignment = TextAlignment.UpperLeft;
-        notice.btnOK = Button(pane, "BtnOK", "button_green", L("CADPA_OK"), new Vector2(520, 140), -370);
+        var pane = Pane(root.Transform.Find("bg")!, "pane", 860, L("CADPA_Title"), Ui.Green);
+        Badge(pane, Ui.Green, "star", 230);
+        notice.infoText = Body(pane, "", 40, new Vector2(0, -20), new Vector2(800, 280));
+        notice.infoText.Alignment = TextAlignment.MiddleLeft;
+        notice.btnOK = Button(pane, "BtnOK", "button_green", L("CADPA_OK"), new Vector2(520, 140), -310);
     }
 
     static Transform Pane(Transform parent, string name, float height, string title, Color ribbon)

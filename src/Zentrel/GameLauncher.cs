@@ -132,6 +132,7 @@ public static class GameBoot
         var define = engine.Assets.Load<GameDefine>(ContentNames.GameDefine);
         // The minors' play-hour calendar is checked with the rest of the content, before anything runs.
         Compliance.ComplianceCalendar.Load(engine.Assets);
+        ContentCheck.Verify(engine);
         int? startLevel = options.Level - 1;
         PlatformBoot.Install(engine, PlatformBoot.TargetOf(options));
         BoardBoot.Install(engine);

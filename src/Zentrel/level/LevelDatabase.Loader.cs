@@ -75,10 +75,13 @@ public sealed partial class LevelDatabase
         Require(file.parkingSpaceModels.Length > 0, "parkingSpaceModels", "lists no display model");
 
         db.levels = new Level[file.levels.Length];
+        var levelNames = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < file.levels.Length; i++)
         {
             var levelName = file.levels[i];
             CheckExists(store, name, $"levels[{i}]", levelName);
+            if (!levelNames.Add(levelName))
+                throw ContentJson.Fail(store, name, $"levels[{i}]", $"'{levelName}' is listed twice (each level is one step of the road)");
             var level = store.Load<Level>(levelName);
             level.Name = levelName;
             ResolveLevel(store, db, level);

@@ -137,6 +137,35 @@ public class ContentTests
         Assert.True(ex.Message.Contains(problem, StringComparison.Ordinal), $"{name}: {ex.Message}");
     }
 
+    public static TheoryData<string, Action<ContentFixture>, string, string> ContentTheGameNeeds => new()
+    {
+        { "no font", c => File.Delete(Path.Combine(c.Folder, "fonts", "WenQuanYiMicroHei.ttf")), "WenQuanYiMicroHei.ttf", "does not exist" },
+        { "an empty font", c => File.WriteAllBytes(Path.Combine(c.Folder, "fonts", "WenQuanYiMicroHei.ttf"), Array.Empty<byte>()), "WenQuanYiMicroHei.ttf", "cannot be read" },
+        { "a damaged font", c => File.WriteAllBytes(Path.Combine(c.Folder, "fonts", "WenQuanYiMicroHei.ttf"), Enumerable.Repeat((byte)7, 4096).ToArray()), "WenQuanYiMicroHei.ttf", "cannot be read" },
+        { "no save settings", c => File.Delete(c.Store.PathOf("SaveDefine")), "SaveDefine.json", "does not exist" },
+        { "no audio settings", c => File.Delete(c.Store.PathOf("AudioSettings")), "AudioSettings.json", "does not exist" },
+        { "an empty chest table", c => c.Edit("ChestDefine", j => j["Chests"] = new JArray()), "ChestDefine.json", "the table is empty" },
+        { "an empty lottery table", c => c.Edit("LotteryDefine", j => j["CoinCount"] = new JArray()), "LotteryDefine.json", "at least one coin box" },
+        { "a level listed twice", c => c.Edit("LevelDatabase", j => ((JArray)j["levels"]!).Add("levels/Level003")), "LevelDatabase.json", "listed twice" },
+        { "analytics names that are no JSON", c => c.Write("analytics/UMengKeys", "{ \"LevelFinish\": "), "UMengKeys.json", "" },
+        { "a platform setting out of range", c => c.Edit("PlatformSettings", j => j["RealNameVerifyTimeoutSeconds"] = 0), "PlatformSettings.json", "between 1 and 60" },
+        { "ad places that are no JSON", c => c.Write("ads/GooglePlayDefine", "[1,"), "GooglePlayDefine.json", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContentTheGameNeeds))]
+    public void The_game_stops_before_it_runs_on_content_it_cannot_play_with(string name, Action<ContentFixture> breakIt, string file, string problem)
+    {
+        using var content = new ContentFixture();
+        breakIt(content);
+        using var host = new HeadlessHost(contentFolder: content.Folder);
+
+        var ex = Assert.Throws<AssetException>(() => GameBoot.Build(host.Engine, CommandLine.Parse(Array.Empty<string>())));
+
+        Assert.True(ex.File.EndsWith(file, StringComparison.Ordinal), $"{name}: file {ex.File} ({ex.Message})");
+        Assert.True(ex.Message.Contains(problem, StringComparison.Ordinal), $"{name}: {ex.Message}");
+    }
+
     [Fact]
     public void Broken_json_names_the_line()
     {

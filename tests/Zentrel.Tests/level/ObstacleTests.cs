@@ -46,6 +46,28 @@ public class ObstacleTests
     }
 
     [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void Pickups_sound_and_buzz_only_as_the_players_switches_allow(bool sound, bool vibrate)
+    {
+        using var h = BoardHarness.WithLevel(Pickups);
+        AudioController.ToggleSound(sound);
+        AudioController.ToggleVibrate(vibrate);
+        h.Host.Engine.Audio.ClearHistory();
+        int buzzes = Vibrator.Requests;
+        var car = h.Car(Away);
+
+        h.MoveTo(car, CoinA);
+        h.MoveTo(car, KeyA);
+
+        Assert.Equal(sound, h.Host.Engine.Audio.WasPlayed(AudioController.Sounds.CoinCollect!));
+        Assert.Equal(sound, h.Host.Engine.Audio.WasPlayed(AudioController.Sounds.KeyCollect!));
+        Assert.Equal(vibrate ? 2 : 0, Vibrator.Requests - buzzes);
+    }
+
+    [Theory]
     [InlineData(0, 2, 0)]
     [InlineData(1, 2, 1)]
     [InlineData(2, 1, 2)]

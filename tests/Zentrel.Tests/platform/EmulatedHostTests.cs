@@ -43,6 +43,25 @@ public class EmulatedHostTests
     }
 
     [Theory]
+    [InlineData("GetInt", "end", "2147483648", 3)]
+    [InlineData("GetInt", "end", "-2147483649", 3)]
+    [InlineData("GetInt", "end", "99999999999999999999999", 3)] // beyond 64 bits too
+    [InlineData("GetInt", "end", "1.5", 3)]
+    [InlineData("GetFloat", "speed", "1e39", 0)]
+    [InlineData("GetFloat", "speed", "99999999999999999999999999999999999999999", 0)]
+    public void RemoteConfig_ANumberBeyondItsTypeAnswersTheDefaultAndIsLogged(string method, string key, string written, int expected)
+    {
+        using var h = new PlatformHarness(PlatformTarget.Device,
+            prepareDataFolder: d => File.WriteAllText(Path.Combine(d, "RemoteConfig.json"), $"{{ \"{key}\": {written} }}"));
+        var host = Activity();
+
+        float answer = method == "GetInt" ? host.CallStatic<int>(method, key) : host.CallStatic<float>(method, key);
+
+        Assert.Equal(expected, answer);
+        Assert.Contains(h.Logs.Of(LogType.Warning), m => m.Contains($"key '{key}'", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("{ \"showMarket\": fals")]
     [InlineData("[1, 2, 3]")]
     [InlineData("")]

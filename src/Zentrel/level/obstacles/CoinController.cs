@@ -70,7 +70,7 @@ public sealed class CoinController : ObstacleController
         collectParticle?.Play();
         RecordManager.RecordData.AddCoin(1);
         GettedCount++;
-        BoardFeedback.Play(GameSounds.CoinCollect, 20);
+        BoardFeedback.Play(AudioController.Sounds.CoinCollect, 20);
     }
 
     /// <summary>Back in place and collectable; the first coin reset takes this attempt's coins off the record.</summary>

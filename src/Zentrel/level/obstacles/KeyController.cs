@@ -66,7 +66,7 @@ public sealed class KeyController : ObstacleController
         AddedToRecord += record.KeyCount - before;
         collectParticle?.Play();
         keyModel?.TweenScale(0f, ShrinkSeconds);
-        BoardFeedback.Play(GameSounds.KeyCollect, 20);
+        BoardFeedback.Play(AudioController.Sounds.KeyCollect, 20);
     }
 
     /// <summary>Back in place; the first key reset takes this attempt's keys off the record.</summary>

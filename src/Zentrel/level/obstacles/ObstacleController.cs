@@ -93,9 +93,13 @@ public sealed class MapMaskController : ObstacleController
 {
 }
 
-/// <summary>Sounds of the board's pick-ups.</summary>
+/// <summary>Sound and buzz of the board's pick-ups, through the audio controller so the player's switches hold.</summary>
 public static class BoardFeedback
 {
-    /// <summary>Plays <paramref name="sound"/> through the engine's audio service. The pick-ups do not vibrate yet: <paramref name="milliseconds"/> is the buzz they will ask for.</summary>
-    public static void Play(string sound, long milliseconds) => GameEngine.Current.Audio.PlaySound(sound);
+    /// <summary>Plays <paramref name="clip"/> (a name from the sound set) and vibrates for <paramref name="milliseconds"/>, each when switched on.</summary>
+    public static void Play(string? clip, long milliseconds)
+    {
+        AudioController.PlaySound(clip);
+        AudioController.Vibrate(milliseconds);
+    }
 }

@@ -51,7 +51,8 @@ public sealed class RemoteConfig
     {
         var v = Find(key);
         if (v == null || v.Type == JTokenType.Null) return 0;
-        if (v.Type == JTokenType.Integer && (long)v >= int.MinValue && (long)v <= int.MaxValue) return (int)v;
+        // Only a value held as a 64-bit number is cast: a longer one is held as a big integer and would throw.
+        if (v is JValue { Value: long n } && n >= int.MinValue && n <= int.MaxValue) return (int)n;
         return WrongKind(key, v, "a 32-bit whole number", 0);
     }
 
@@ -60,8 +61,12 @@ public sealed class RemoteConfig
     {
         var v = Find(key);
         if (v == null || v.Type == JTokenType.Null) return 0f;
-        if (v.Type is JTokenType.Integer or JTokenType.Float) return (float)v;
-        return WrongKind(key, v, "a number", 0f);
+        if (v is JValue { Value: long or double or decimal } number)
+        {
+            float f = Convert.ToSingle(number.Value, System.Globalization.CultureInfo.InvariantCulture);
+            if (float.IsFinite(f)) return f;
+        }
+        return WrongKind(key, v, "a number within the range of a float", 0f);
     }
 
     /// <summary>A true/false value; false for a key without one.</summary>
@@ -79,7 +84,7 @@ public sealed class RemoteConfig
         if (key != null && Defaults.TryGetValue(key, out var def))
         {
             try { return def.ToObject<T>()!; }
-            catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException) { }
+            catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException or OverflowException) { }
         }
         return fallback;
     }

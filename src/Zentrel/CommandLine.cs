@@ -23,6 +23,9 @@ public sealed class CommandLine
 
     public bool Demo { get; private set; }
 
+    /// <summary>Where the contact sheet of every level goes (PNG); null when not asked for.</summary>
+    public string? LevelSheet { get; private set; }
+
     /// <summary>The vehicle contact sheet: "side" or "top"; null when not asked for.</summary>
     public string? Gallery { get; private set; }
     public bool Help { get; private set; }
@@ -32,7 +35,7 @@ public sealed class CommandLine
 
     public const string Usage =
         "usage: Zentrel [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--level N] " +
-        "[--platform desktop|device] [--solve N|all] [--jobs N] [--demo] [--gallery side|top] [--debug] [--help]";
+        "[--platform desktop|device] [--solve N|all] [--jobs N] [--level-sheet FILE] [--demo] [--gallery side|top] [--debug] [--help]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a one-line message.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -74,6 +77,7 @@ public sealed class CommandLine
                     break;
                 case "--jobs": c.Jobs = Positive(Value()); break;
                 case "--demo": c.Demo = true; break;
+                case "--level-sheet": c.LevelSheet = Value(); break;
                 case "--gallery":
                     var g = Value();
                     if (g != "side" && g != "top") throw new CommandLineException($"option --gallery takes side or top, not '{g}'");
@@ -85,6 +89,7 @@ public sealed class CommandLine
             }
         }
         if (c.Jobs != null && c.Solve == null) throw new CommandLineException("option --jobs goes with --solve");
+        if (c.LevelSheet != null && c.Headless) throw new CommandLineException("option --level-sheet needs the window (leave out --headless)");
         if (c.Screenshot != null && c.Headless) throw new CommandLineException("option --screenshot needs the window (leave out --headless)");
         return c;
     }

@@ -152,6 +152,7 @@ public static class GameBoot
             BoardBoot.BuildScene(engine);
             RewardBoot.BuildScene();
             DrivingBoot.BuildScene();
+            if (options.LevelSheet != null) new GameObject(nameof(LevelSheet)).AddComponent(new LevelSheet { Path = options.LevelSheet });
         });
         engine.Scenes.Load(MainScene);
         DebugBoot.Install(options.Debug);

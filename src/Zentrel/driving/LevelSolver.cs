@@ -95,10 +95,15 @@ public sealed class LevelSolver
         }
 
         int limit = (int)(MaxDriveSeconds * 60f);
+        int still = 0;
         for (int f = 0; f < limit && !GameController.IsCompleted; f++)
         {
             if (!MovableController.HasCarState(MovableState.Moving) && !MovableController.HasCarState(MovableState.Ready)) break;
+            // A vehicle started without a path stays Moving where it stands: a second without motion ends the play.
+            float before = Motion(cars);
             Frame();
+            still = MathF.Abs(Motion(cars) - before) < 1e-5f ? still + 1 : 0;
+            if (still > 60) break;
         }
         // Let a last arrival's turn and the finish routine's scoring run.
         Frames(3);
@@ -109,6 +114,17 @@ public sealed class LevelSolver
         // The finish routine's screenshot and end page.
         if (GameController.IsCompleted) Frames(100);
         return result;
+    }
+
+    static float Motion(List<MovableController> cars)
+    {
+        float sum = 0f;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var p = cars[i].Transform.Position;
+            sum += p.X * 1.3f + p.Z * 0.7f + p.Y;
+        }
+        return sum;
     }
 
     /// <summary>

@@ -225,6 +225,26 @@ public sealed partial class LevelDatabase
         level.Resolve(map, background, obstacles, movables);
     }
 
+    /// <summary>
+    /// A level read from JSON text (as a level file holds it) and resolved against this database's kinds, with the
+    /// checks of a shipped level; <paramref name="name"/> names it in messages. For tools that try levels before
+    /// they are written.
+    /// </summary>
+    public Level ParseLevel(AssetStore store, string json, string name)
+    {
+        var level = AssetStore.Parse<Level>(json, name);
+        level.Name = name;
+        ResolveLevel(store, this, level);
+        return level;
+    }
+
+    /// <summary>Puts <paramref name="level"/> in place of level <paramref name="index"/> (tools that try levels in a running game).</summary>
+    public void ReplaceLevel(int index, Level level)
+    {
+        if ((uint)index >= (uint)levels.Length) throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {levels.Length} levels");
+        levels[index] = level;
+    }
+
     static bool HasSpaceOfGroup(ObstacleData[] obstacles, ElementGroup group)
     {
         for (int i = 0; i < obstacles.Length; i++)

@@ -46,13 +46,14 @@ public class ContentTests
     }
 
     [Theory]
-    [InlineData(-1, false)]
-    [InlineData(0, true)]
-    [InlineData(14, true)]
-    [InlineData(15, false)]
-    public void Index_lookups_answer_null_outside_their_arrays(int index, bool found)
+    [InlineData("before the first", false)]
+    [InlineData("the first", true)]
+    [InlineData("the last", true)]
+    [InlineData("after the last", false)]
+    public void Index_lookups_answer_null_outside_their_arrays(string which, bool found)
     {
         var db = LevelDatabase.Load(new AssetStore(ContentFixture.RealContent));
+        int index = which switch { "before the first" => -1, "the first" => 0, "the last" => db.LevelsCount() - 1, _ => db.LevelsCount() };
         Assert.Equal(found, db.GetLevel(index) != null);
         Assert.Null(db.GetMap(db.MapsCount));
         Assert.Null(db.GetObstacle(-1));

@@ -64,15 +64,21 @@ public class LevelFlowTests
         Assert.Equal(2, h.Record.CurLevelIndex);
     }
 
+    // Level numbers from 1000 on count from the last playable level: 1000 is the last, 999 the one before, 1006
+    // six past it; the cases then hold for any number of shipped levels.
+    static int FromLast(int v) => v >= 900 ? GameController.LastPlayableLevel + (v - 1000) : v;
+
     [Theory]
     [InlineData(0, 0)]
-    [InlineData(14, 14)]
-    [InlineData(15, 14)]
-    [InlineData(500, 14)]
+    [InlineData(1000, 1000)]
+    [InlineData(1001, 1000)]
+    [InlineData(1500, 1000)]
     [InlineData(-1, 0)]
     public void A_start_outside_the_levels_plays_the_nearest_playable_level(int requested, int played)
     {
         using var h = new FlowHarness();
+        requested = FromLast(requested);
+        played = FromLast(played);
         h.Start(requested);
         Assert.Same(GameController.LevelDatabase.GetLevel(played), GameController.CurrentLevel);
         Assert.Equal(played, GameController.CurLevelIndex);
@@ -82,15 +88,17 @@ public class LevelFlowTests
     [Theory]
     [InlineData(150, 0, 1)]
     [InlineData(150, 1, 2)]
-    [InlineData(150, 13, 14)]
-    [InlineData(150, 14, 14)]
-    [InlineData(150, 20, 14)]
+    [InlineData(150, 999, 1000)]
+    [InlineData(150, 1000, 1000)]
+    [InlineData(150, 1006, 1000)]
     [InlineData(2, 1, 1)]
     [InlineData(2, 0, 1)]
     public void NextLevel_advances_by_one_up_to_the_cap(int maxLevel, int from, int expected)
     {
         using var h = new FlowHarness();
         GameController.GameDefine.MaxLevel = maxLevel;
+        from = FromLast(from);
+        expected = FromLast(expected);
         h.Record.CurLevelIndex = from;
         GameController.NextLevel();
         h.Host.Seconds(0.2f);

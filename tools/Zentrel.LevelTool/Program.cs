@@ -12,7 +12,7 @@ using Zentrel.Planning;
 // The level tool: proposes, plans and proves levels on the game's own simulation and writes them to content/levels.
 //   generate [--levels A-B] [--jobs N] [--seed S]   make levels A to B (default 1-150) on the curve and write them
 //   prove [--jobs N]                                play every shipped level again, shaken, and print the table
-const string Usage = "usage: Zentrel.LevelTool generate [--levels A-B] [--missing] [--jobs N] [--seed S] | prove [--jobs N]";
+const string Usage = "usage: Zentrel.LevelTool generate [--levels A-B] [--missing] [--relaxed] [--jobs N] [--seed S] | prove [--jobs N] | fingers --levels N";
 if (args.Length == 0 || args[0] is "--help" or "-h")
 {
     Console.WriteLine(Usage);
@@ -28,6 +28,7 @@ for (int i = 1; i < args.Length; i++)
         case "--jobs": jobs = int.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--seed": seed = int.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--missing": missing = true; break;
+        case "--relaxed": Proposer.Relaxed = true; break;
         case "--levels":
             var parts = Value().Split('-');
             from = int.Parse(parts[0], CultureInfo.InvariantCulture);
@@ -47,6 +48,7 @@ return args[0] switch
 {
     "generate" => tool.Generate(from, to, missing),
     "prove" => tool.ProveShipped(),
+    "fingers" => tool.Fingers(from),
     _ => Fail(),
 };
 
@@ -90,6 +92,24 @@ namespace Zentrel.LevelTool
             WriteCurveTable(rows);
             AnsiConsole.MarkupLine($"[bold]{written}[/] of {rows.Count} levels written to {Markup.Escape(Path.Combine(content, "levels"))}");
             return rows.All(r => r.Ok) ? 0 : 1;
+        }
+
+        /// <summary>
+        /// Prints, for level <paramref name="level"/>, one line per drawn vehicle with the window's mouse points (game
+        /// pixels from the top left) that draw its reference route: to play the level in the window with xdotool.
+        /// </summary>
+        public int Fingers(int level)
+        {
+            using var worker = new SolveWorker(Path.Combine(Path.GetTempPath(), "zentrel-fingers-" + Environment.ProcessId), content);
+            GameController.Instance!.StartLevel(level - 1);
+            for (int f = 0; f < 30; f++) { worker.Clock.Advance(1.0 / 60); worker.Engine.Step(); }
+            foreach (var car in LevelObjectsSpawner.MovableControllers)
+            {
+                if (car.ElementType == ElementType.Van) continue;
+                var points = worker.Solver.FingerPoints(car);
+                Console.WriteLine(string.Join(' ', points.Select(p => string.Format(CultureInfo.InvariantCulture, "{0:0},{1:0}", p.X, p.Y))));
+            }
+            return 0;
         }
 
         /// <summary>Plays every shipped level again with the shaken plays and the naive attempts; prints the table.</summary>

@@ -95,6 +95,12 @@ public static class Proposer
     static readonly string[] BackGrounds = { "Park", "City", "Autumn", "Beach", "Snow" };
     static readonly string[] WallKinds = { "Wall", "Wall2", "Wall3", "WallLong", "Wall6" };
 
+    /// <summary>
+    /// A second try for levels no layout could be proven for: at most three drawn vehicles and one van, and a lighter
+    /// obstacle budget.
+    /// </summary>
+    public static bool Relaxed { get; set; }
+
     /// <summary>A layout for level <paramref name="level"/> (routes not yet planned).</summary>
     public static Proposal Propose(int level, Random rng)
     {
@@ -107,12 +113,16 @@ public static class Proposer
         int cars = intro ? Math.Max(1, chapter.MinCars - (chapter.New == Feature.None ? 0 : 1)) :
             Math.Clamp(chapter.MinCars + (int)MathF.Round((float)rng.NextDouble() * (chapter.MaxCars - chapter.MinCars) * MathF.Min(1f, target / 8f)), chapter.MinCars, chapter.MaxCars);
         if (level <= 2) cars = level;
+        if (Relaxed) cars = Math.Min(cars, 3);
         bool shovel = features.HasFlag(Feature.Shovel);
-        int vans = features.HasFlag(Feature.Van) ? (chapter.First == 132 && !intro ? 2 : 1) : 0;
+        int vans = features.HasFlag(Feature.Van) ? (chapter.First == 132 && !intro && !Relaxed ? 2 : 1) : 0;
+        if (Relaxed && shovel && vans > 0) vans = 0;
         bool crossVan = vans > 0 && (chapter.New.HasFlag(Feature.Crossing) || (!intro && rng.NextDouble() < 0.4));
         int column = cars + (shovel ? 1 : 0) + (crossVan ? vans - 1 : vans);
 
         var p = new Proposal();
+        // The slalom's beds leave one lane each way: room for two vehicles at most.
+        if (features.HasFlag(Feature.Slalom) && column > 2) features &= ~Feature.Slalom;
         if (features.HasFlag(Feature.Slalom)) p.Map = "Lot12x18Beds";
         else if (features.HasFlag(Feature.Beds) && column <= 2 && (intro || rng.NextDouble() < 0.6)) p.Map = "Lot10x16Bed";
         else if (column <= 2) p.Map = rng.NextDouble() < 0.75 ? "Lot10x16" : "Lot12x18";
@@ -198,7 +208,7 @@ public static class Proposer
             return true;
         }
 
-        float budget = MathF.Max(0f, target - cars - vans * 0.8f);
+        float budget = MathF.Max(0f, target - cars - vans * 0.8f) * (Relaxed ? 0.6f : 1f);
         if (features.HasFlag(Feature.Walls) || features.HasFlag(Feature.TurnedWalls))
         {
             int walls = intro && chapter.New.HasFlag(Feature.Walls) ? 1 : (int)MathF.Round(budget * (0.25f + 0.25f * (float)rng.NextDouble()));

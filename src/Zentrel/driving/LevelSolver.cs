@@ -161,6 +161,24 @@ public sealed class LevelSolver
 
     // The finger's route: from the middle of the vehicle's top (where a player presses), then the reference nodes
     // walked at a steady spacing.
+    /// <summary>
+    /// The screen points (pixels, top-left origin, as a window's mouse has them) a finger passes to draw
+    /// <paramref name="car"/>'s reference route at <paramref name="step"/>: for driving the window from outside.
+    /// </summary>
+    public List<Vector2> FingerPoints(MovableController car, float step = FingerStep)
+    {
+        var result = new List<Vector2>();
+        var camera = CameraController.MainCamera ?? Camera.Main;
+        if (camera == null) return result;
+        Resample(car, step);
+        foreach (var p in resampled)
+        {
+            var s = camera.WorldToScreenPoint(p);
+            result.Add(new Vector2(s.X, camera.PixelHeight - s.Y));
+        }
+        return result;
+    }
+
     void Resample(MovableController car, float step)
     {
         resampled.Clear();

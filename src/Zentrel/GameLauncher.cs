@@ -38,8 +38,6 @@ public static class GameLauncher
             WriteLogFile = true,
         });
         Log.Info($"Zentrel {Application.Version}; data folder {engine.DataPath}");
-        // The level sheet starts every level itself: no page covers the board.
-        if (options.LevelSheet != null) LevelSolver.PrepareSeams();
         try
         {
             GameBoot.Build(engine, options);

@@ -7,7 +7,7 @@ using Spectre.Console;
 using Zentrel;
 using Zentrel.Engine;
 using Zentrel.LevelTool;
-using Zentrel.Planning;
+
 
 // The level tool: proposes, plans and proves levels on the game's own simulation and writes them to content/levels.
 //   generate [--levels A-B] [--jobs N] [--seed S]   make levels A to B (default 1-150) on the curve and write them

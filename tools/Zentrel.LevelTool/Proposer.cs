@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using Zentrel.Planning;
+
 
 namespace Zentrel.LevelTool;
 

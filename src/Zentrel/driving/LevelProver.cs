@@ -96,7 +96,7 @@ public static class LevelProver
             {
                 var m = level.GetMovableObject(v);
                 if (m.MovableObject.ElementType == ElementType.Van) continue;
-                var start = Planning.PlanBoard.CentreOf(m.Position, m.MovableObject.Size, m.Angle, size);
+                var start = PlanBoard.CentreOf(m.Position, m.MovableObject.Size, m.Angle, size);
                 var space = SpaceOf(level, m.MovableObject.ElementGroup);
                 if (space == null) continue;
                 var end = space.Value;
@@ -134,7 +134,7 @@ public static class LevelProver
         {
             var o = level.GetObstacle(i);
             if (o.Obstacle is { ElementType: ElementType.ParkingSpace } k && k.ElementGroup == group)
-                found = Planning.PlanBoard.CentreOf(o.Position, k.Size, o.Angle, level.Map.Size);
+                found = PlanBoard.CentreOf(o.Position, k.Size, o.Angle, level.Map.Size);
         }
         return found;
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zentrel;
-using Zentrel.Planning;
+
 
 namespace Zentrel.Tests.Level;
 

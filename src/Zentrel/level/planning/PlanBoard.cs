@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zentrel.Planning;
+namespace Zentrel;
 
 /// <summary>An axis-aligned rectangle on the plan (x right, y down), by centre and half extents.</summary>
 public readonly record struct PlanRect(Vector2 Centre, Vector2 Half)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zentrel.Planning;
+namespace Zentrel;
 
 /// <summary>What ended one vehicle's drive in a plan simulation.</summary>
 public enum PlanOutcome

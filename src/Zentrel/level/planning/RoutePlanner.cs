@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zentrel.Planning;
+namespace Zentrel;
 
 /// <summary>The planned routes of a board and what planning them took.</summary>
 public sealed class PlanResult

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Zentrel.Planning;
+
 
 namespace Zentrel.LevelTool;
 

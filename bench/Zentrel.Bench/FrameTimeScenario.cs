@@ -9,7 +9,8 @@ using Zentrel.Engine.UI;
 /// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain]</c>.
 /// With --coin-rain: the game's largest lot as played, then with one flight of the coin rain and the coins it leaves.
 /// Builds lit low-poly objects until the triangle count is reached, a canvas of panels with text labels, runs the
-/// frames uncapped and prints the median, 90th percentile and worst frame (frame-to-frame, swap included).
+/// frames uncapped and prints the median, 90th percentile and worst frame (frame-to-frame, swap included), then the
+/// median and 90th percentile of each stage of the frame as the engine times them.
 /// A window scenario rather than a BenchmarkDotNet job, because the cost measured is the GPU driver's.
 /// </summary>
 public static class FrameTimeScenario
@@ -32,6 +33,7 @@ public static class FrameTimeScenario
                 var r = MeasureLevel(frames, rain);
                 Console.WriteLine($"frame-scenario 720x1280, level {r.Level} on the {r.Map} lot{(rain ? " with the coin rain" : "")}: " +
                     $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames, {r.Coins} extra coins, {r.BytesPerFrame} bytes allocated a frame");
+                Console.WriteLine(r.Stages.Report());
             }
             return 0;
         }
@@ -40,16 +42,43 @@ public static class FrameTimeScenario
             var r = Measure(frames, tris, elems, aa, elems > 0 ? shot : null);
             Console.WriteLine($"frame-scenario 720x1280: {r.SceneTriangles} lit triangles ({r.Triangles} drawn in {r.DrawCalls} draws, {r.Culled} objects outside the view), {elems} interface elements ({r.UiQuads} quads in {r.UiDraws} draws): " +
                 $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), {r.BytesPerFrame} bytes allocated a frame");
+            Console.WriteLine(r.Stages.Report());
         }
         return 0;
     }
 
-    sealed record Result(double Median, double P90, double Worst, int SceneTriangles, int Triangles, int DrawCalls, int Culled, int UiQuads, int UiDraws, long BytesPerFrame);
+    sealed record Result(double Median, double P90, double Worst, int SceneTriangles, int Triangles, int DrawCalls, int Culled, int UiQuads, int UiDraws, long BytesPerFrame, StageSamples Stages);
+
+    /// <summary>Each stage's time in every measured frame, as the engine timed it.</summary>
+    sealed class StageSamples(int frames)
+    {
+        readonly List<double>[] samples = Enumerable.Range(0, FrameStageTimes.Count).Select(_ => new List<double>(frames)).ToArray();
+
+        /// <summary>Takes the last whole frame's stage times (call once a frame, before the list is read).</summary>
+        public void Add(FrameStageTimes stages)
+        {
+            for (int i = 0; i < samples.Length; i++) samples[i].Add(stages.LastMilliseconds((FrameStage)i));
+        }
+
+        /// <summary>"  stages, median / p90 ms: messages 0.00 / 0.00, input …".</summary>
+        public string Report()
+        {
+            var parts = new List<string>();
+            for (int i = 0; i < samples.Length; i++)
+            {
+                var sorted = samples[i].OrderBy(v => v).ToList();
+                if (sorted.Count == 0) continue;
+                parts.Add($"{((FrameStage)i).ToString().ToLowerInvariant()} {sorted[sorted.Count / 2]:F2} / {sorted[(int)(sorted.Count * 0.9)]:F2}");
+            }
+            return "  stages, median / p90 ms: " + string.Join(", ", parts);
+        }
+    }
 
     static Result Measure(int frames, int triangles, int elements, int aa, string? screenshot)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
+        var stages = new StageSamples(frames);
         int tris = 0, draws = 0, culled = 0, sceneTris = 0, uiQuads = 0, uiDraws = 0;
         long allocStart = 0, allocEnd = 0;
         using (var engine = new GameEngine(new EngineOptions { DataFolder = data }))
@@ -64,7 +93,11 @@ public static class FrameTimeScenario
             host.Draw = e =>
             {
                 double now = clock.Elapsed.TotalMilliseconds;
-                if (++frame > 30) times.Add(now - last); // the first frames warm the JIT and upload meshes
+                if (++frame > 30) // the first frames warm the JIT and upload meshes
+                {
+                    times.Add(now - last);
+                    stages.Add(e.FrameStages);
+                }
                 if (frame == 31) allocStart = GC.GetAllocatedBytesForCurrentThread();
                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 last = now;
@@ -83,16 +116,17 @@ public static class FrameTimeScenario
         try { Directory.Delete(data, true); } catch (IOException) { }
         times.Sort();
         return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], sceneTris, tris, draws, culled, uiQuads, uiDraws,
-            (allocEnd - allocStart) / Math.Max(1, times.Count - 1));
+            (allocEnd - allocStart) / Math.Max(1, times.Count - 1), stages);
     }
 
-    sealed record LevelResult(double Median, double P90, double Worst, int Level, string Map, int Coins, long BytesPerFrame);
+    sealed record LevelResult(double Median, double P90, double Worst, int Level, string Map, int Coins, long BytesPerFrame, StageSamples Stages);
 
     /// <summary>The real game on the level with the largest lot; with <paramref name="rain"/>, one flight starts as the measuring does.</summary>
     static LevelResult MeasureLevel(int frames, bool rain)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
+        var stages = new StageSamples(frames);
         long allocStart = 0, allocEnd = 0;
         int level = 0, coins = 0;
         string map = "";
@@ -116,7 +150,11 @@ public static class FrameTimeScenario
                 double now = clock.Elapsed.TotalMilliseconds;
                 // One flight, as the prepare page starts it; the frames measured cover it and the coins it leaves.
                 if (rain && frame == 60) CoinDistributerController.Instance?.Distribute();
-                if (++frame > 60) times.Add(now - last); // the level spawns and the first frames warm up
+                if (++frame > 60) // the level spawns and the first frames warm up
+                {
+                    times.Add(now - last);
+                    stages.Add(e.FrameStages);
+                }
                 if (frame == 61) allocStart = GC.GetAllocatedBytesForCurrentThread();
                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 last = now;
@@ -127,7 +165,7 @@ public static class FrameTimeScenario
         try { Directory.Delete(data, true); } catch (IOException) { }
         times.Sort();
         return new LevelResult(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], level, map, coins,
-            (allocEnd - allocStart) / Math.Max(1, times.Count - 1));
+            (allocEnd - allocStart) / Math.Max(1, times.Count - 1), stages);
     }
 
     /// <summary>Builds the scene; returns its lit triangles (drawn or not).</summary>

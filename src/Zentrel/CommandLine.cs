@@ -33,9 +33,12 @@ public sealed class CommandLine
     /// <summary>Opens the debug console from the start.</summary>
     public bool Debug { get; private set; }
 
+    /// <summary>Every log line on the terminal, not only warnings and errors (the log file always has them all).</summary>
+    public bool Verbose { get; private set; }
+
     public const string Usage =
         "usage: Zentrel [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--level N] " +
-        "[--platform desktop|device] [--solve N|all] [--jobs N] [--level-sheet FILE] [--demo] [--gallery side|top] [--debug] [--help]";
+        "[--platform desktop|device] [--solve N|all] [--jobs N] [--level-sheet FILE] [--demo] [--gallery side|top] [--debug] [--verbose] [--help]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a one-line message.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -84,6 +87,7 @@ public sealed class CommandLine
                     c.Gallery = g;
                     break;
                 case "--debug": c.Debug = true; break;
+                case "--verbose": c.Verbose = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }

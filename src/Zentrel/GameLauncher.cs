@@ -7,6 +7,8 @@ public static class GameLauncher
 {
     public static int Run(CommandLine options)
     {
+        // The terminal shows warnings and errors; the log file in the data folder keeps every line.
+        Log.MinimumConsoleLevel = options.Verbose ? LogType.Info : LogType.Warning;
         bool solve = options.Solve.HasValue;
         // Solving without --data-dir keeps its records in a temporary folder of its own.
         if (solve && options.DataDir == null) return RunSolve(options);

@@ -14,6 +14,8 @@ public sealed class CommandLineTests
         Assert.Equal(3, c.Level);
         Assert.Equal("device", c.Platform);
         Assert.False(c.Headless);
+        Assert.False(c.Verbose);
+        Assert.True(CommandLine.Parse(new[] { "--verbose" }).Verbose);
 
         var s = CommandLine.Parse(new[] { "--headless", "--solve", "all" });
         Assert.True(s.Headless);

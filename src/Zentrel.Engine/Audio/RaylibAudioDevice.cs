@@ -30,18 +30,27 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
 
     RaylibAudioDevice() { }
 
-    /// <summary>Opens the device; null when none is ready (Raylib has already warned).</summary>
+    /// <summary>
+    /// Opens the device; null when none is ready. The caller says so in one line: Raylib's own warning and the sound
+    /// library's complaints while it looks for a device (some 35 lines on a machine without one) are kept quiet.
+    /// </summary>
     public static RaylibAudioDevice? TryOpen()
     {
         try
         {
-            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            using (QuietAlsa.Scope())
+                Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady()) return null;
         }
         catch (DllNotFoundException e)
         {
             Log.Warning("Audio: Raylib's native library is missing: " + e.Message);
             return null;
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         return new RaylibAudioDevice();
     }

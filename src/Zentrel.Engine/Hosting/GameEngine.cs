@@ -49,6 +49,7 @@ public sealed class GameEngine : IDisposable
     readonly List<Action> frameStartActions = new();
     double lastRealSeconds;
     double physicsAccumulator;
+    long guiTicks;
     bool quitRequested;
     bool disposed;
     bool focused = true;
@@ -129,6 +130,9 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public object? Context { get; set; }
 
+    /// <summary>Where the frames' time goes, stage by stage (always on: it costs two timestamps a stage).</summary>
+    public FrameStageTimes FrameStages { get; } = new();
+
     /// <summary>The front end drawing frames; null when headless.</summary>
     public IRenderFrontend? Renderer { get; set; }
 
@@ -206,7 +210,10 @@ public sealed class GameEngine : IDisposable
 
     void RunFrame(TimeState t)
     {
+        var stages = FrameStages;
+        stages.BeginFrame();
         DeliverMessages();
+        stages.Lap(FrameStage.Messages);
 
         double now = Clock.RealSeconds;
         t.BeginFrame((float)(now - lastRealSeconds));
@@ -215,14 +222,20 @@ public sealed class GameEngine : IDisposable
 
         Input.BeginFrame();
         Input.Dispatch();
+        stages.Lap(FrameStage.Input);
 
         Runner.Compact();
         Runner.RunStarts();
         Runner.RunUpdate();
+        stages.Lap(FrameStage.Update);
         Routines.Resume(this, endOfFrame: false);
+        stages.Lap(FrameStage.Routines);
         Tweens.Update(t.DeltaTime, t.UnscaledDeltaTime);
+        stages.Lap(FrameStage.Tweens);
         Runner.RunLateUpdate();
+        stages.Lap(FrameStage.LateUpdate);
         Audio.Update(t.UnscaledDeltaTime);
+        stages.Lap(FrameStage.Audio);
 
         physicsAccumulator += t.DeltaTime;
         int steps = 0;
@@ -234,19 +247,30 @@ public sealed class GameEngine : IDisposable
             steps++;
         }
         if (steps == MaxPhysicsStepsPerFrame) physicsAccumulator = 0;
+        stages.Lap(FrameStage.Physics);
 
         if (Renderer != null)
         {
+            guiTicks = 0;
             Renderer.Render(this);
+            stages.Lap(FrameStage.Render);
+            stages.Move(FrameStage.Render, FrameStage.Gui, guiTicks);
         }
         Routines.Resume(this, endOfFrame: true);
 
         FlushDestroyed();
+        stages.Lap(FrameStage.EndOfFrame);
+        stages.EndFrame();
         t.FrameCount++;
     }
 
     /// <summary>The GUI pass; the windowed front end calls it while drawing the interface.</summary>
-    public void RunGuiPass() => Runner.RunGui();
+    public void RunGuiPass()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Runner.RunGui();
+        guiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
 
     void DeliverMessages()
     {

@@ -16,6 +16,9 @@ public sealed partial class DebuggerWindow
         return false;
     }
 
+    /// <summary>The consent page (no start-up flow opens it).</summary>
+    public bool OpenConsentPage() => UIController.Open(UIPageId.Protocol) != null;
+
     /// <summary>The age-rating notice with the authored text.</summary>
     public void OpenAgeRatingNotice() => RealNameAuthManager.ShowCADPACanvas();
 }

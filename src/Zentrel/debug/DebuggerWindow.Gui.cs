@@ -253,6 +253,7 @@ public sealed partial class DebuggerWindow
         if (Button("打开离线收益页面")) OpenOfflineEarningPage();
         if (Button("打开实名认证")) OpenRealNamePanes();
         if (Button("打开适龄提示")) OpenAgeRatingNotice();
+        if (Button("打开用户协议页面")) OpenConsentPage();
 
         ImGui.Dummy(new Vector2(0, gap));
         ImGui.TextUnformatted("跳转到第几关(从1开始)  ");

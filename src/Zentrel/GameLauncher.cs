@@ -120,6 +120,7 @@ public static class GameBoot
     /// </summary>
     public static void Build(GameEngine engine, CommandLine options)
     {
+        GameSounds.Install(engine.Audio);
         if (options.Demo)
         {
             DemoScene.Build(engine);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zentrel;
 using Zentrel.Engine;
 
 // Writes the game's synthesised clips as WAV files to listen to or measure (sox, audacity), with a table of

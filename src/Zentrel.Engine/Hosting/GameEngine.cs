@@ -87,7 +87,6 @@ public sealed class GameEngine : IDisposable
         Pools = new PoolManager();
         Localization = new Localization(Assets);
         Audio = new AudioService();
-        GameSounds.RegisterAll(Audio);
     }
 
     /// <summary>The engine of the calling thread.</summary>

@@ -9,7 +9,7 @@ public sealed class ClickOnFrame : Component
 
     protected override void Update()
     {
-        if (Time.FrameCount == Frame) GameEngine.Current.Audio.PlaySound(GameSounds.Click);
+        if (Time.FrameCount == Frame) GameEngine.Current.Audio.PlaySound("Click");
     }
 }
 
@@ -196,11 +196,12 @@ public class AudioServiceTests
     }
 
     [Fact]
-    public void TheEngine_HasTheGamesSoundSet_AndStampsTheFrame()
+    public void TheEngine_HasNoSoundsOfItsOwn_AndStampsTheFrameOfARegisteredOne()
     {
         using var host = new HeadlessHost();
         var audio = host.Engine.Audio;
-        foreach (var name in GameSounds.Effects.Concat(GameSounds.Music)) Assert.True(audio.HasClip(name), name);
+        Assert.False(audio.HasClip("Click"));
+        audio.Register("Click", () => Beep("Click", 0.1f));
         new GameObject("Button").AddComponent<ClickOnFrame>();
         host.Frames(6);
         var click = Assert.Single(audio.History);

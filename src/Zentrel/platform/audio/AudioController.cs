@@ -40,6 +40,7 @@ public sealed class AudioController : Singleton<AudioController>
 
     protected override void Awake()
     {
+        GameSounds.Install(GameEngine.Current.Audio);
         var settings = AudioSettings.Load();
         sounds = settings.Sounds ?? new SoundSet();
         musics = settings.Musics ?? new List<string>();

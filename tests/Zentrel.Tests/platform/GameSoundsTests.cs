@@ -1,9 +1,18 @@
+using Zentrel;
 using Zentrel.Engine;
 
-namespace Zentrel.Engine.Tests.Audio;
+namespace Zentrel.Tests.Platform;
 
 public class GameSoundsTests
 {
+    [Fact]
+    public void The_game_registers_its_whole_sound_set_in_the_engine_it_builds()
+    {
+        using var host = new HeadlessHost();
+        GameBoot.Build(host.Engine, CommandLine.Parse(Array.Empty<string>()));
+        foreach (var name in GameSounds.Effects.Concat(GameSounds.Music)) Assert.True(host.Engine.Audio.HasClip(name), name);
+    }
+
     public static TheoryData<string, float> Effects => new()
     {
         // Clips played in quick succession must be over before the next one.

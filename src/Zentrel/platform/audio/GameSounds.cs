@@ -1,4 +1,6 @@
-namespace Zentrel.Engine;
+using Zentrel.Engine;
+
+namespace Zentrel;
 
 /// <summary>
 /// The game's sound set, synthesised in code: the sound effects by the names the game plays them and the music
@@ -59,6 +61,12 @@ public static partial class GameSounds
 
     /// <summary>Every music track; the level flow cycles through them.</summary>
     public static readonly string[] Music = { MusicSunny, MusicBreeze, MusicGarage };
+
+    /// <summary>Registers every clip of the set in <paramref name="audio"/> unless it already has them (the game builds the engine, the audio controller makes sure).</summary>
+    public static void Install(AudioService audio)
+    {
+        if (!audio.HasClip(Effects[0])) RegisterAll(audio);
+    }
 
     /// <summary>Registers every clip with <paramref name="audio"/> as a recipe (nothing is synthesised yet).</summary>
     public static void RegisterAll(AudioService audio)

@@ -1,4 +1,6 @@
-namespace Zentrel.Engine;
+using Zentrel.Engine;
+
+namespace Zentrel;
 
 public static partial class GameSounds
 {

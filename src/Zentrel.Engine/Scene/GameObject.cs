@@ -79,6 +79,7 @@ public sealed class GameObject
         component.GameObject = this;
         component.Hooks = HookTable.For(component.GetType());
         components.Add(component);
+        if (component is UI.RectTransform rect) Transform.Rect = rect;
         if (activeInHierarchy) Engine.Runner.Activate(component);
         return component;
     }

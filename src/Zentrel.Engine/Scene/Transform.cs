@@ -59,11 +59,38 @@ public sealed class Transform
         parent.MarkDirty();
     }
 
+    /// <summary>
+    /// Position relative to the parent. On an interface element (one with a <see cref="UI.RectTransform"/> below a
+    /// parent) x and y are its pivot's place in the parent's rectangle, kept by the rectangle: setting them moves the
+    /// element as its anchored position does; z stays here.
+    /// </summary>
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        get
+        {
+            var rect = PlacedRect;
+            if (rect == null) return localPosition;
+            var p = rect.PivotInParent;
+            return new Vector3(p.X, p.Y, localPosition.Z);
+        }
+        set
+        {
+            var rect = PlacedRect;
+            if (rect != null)
+            {
+                rect.PivotInParent = new Vector2(value.X, value.Y);
+                localPosition = new Vector3(0, 0, value.Z);
+            }
+            else localPosition = value;
+            MarkDirty();
+        }
     }
+
+    /// <summary>The interface rectangle on this object, set when one is added.</summary>
+    internal UI.RectTransform? Rect;
+
+    // The rectangle that places this element; a canvas root (no parent) is placed by the screen instead.
+    UI.RectTransform? PlacedRect => Rect is { } r && parent != null && r.Life != ComponentLife.Destroyed ? r : null;
 
     public Quaternion LocalRotation
     {
@@ -141,9 +168,8 @@ public sealed class Transform
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        LocalPosition = position;
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);

@@ -51,8 +51,33 @@ public static class Loc
         var forms = new string[parameters.Length];
         for (int i = 0; i < parameters.Length; i++)
             forms[i] = Convert.ToString(parameters[i], System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty;
-        // Placeholders are filled by plain replacement so stray braces in a translation cannot throw.
-        for (int i = 0; i < forms.Length; i++) text = text.Replace("{" + i + "}", forms[i], StringComparison.Ordinal);
-        return text;
+        return Substitute(text, forms);
+    }
+
+    // One pass over the translation: each {i} with a parameter becomes its text, and what a parameter holds is never
+    // read again (a player's name holding "{1}" stays as typed). Anything else, stray braces too, is copied as it is,
+    // so a translation cannot throw the way string.Format would.
+    static string Substitute(string text, string[] forms)
+    {
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        int i = 0;
+        while (i < text.Length)
+        {
+            char c = text[i];
+            if (c == '{')
+            {
+                int j = i + 1, index = 0;
+                while (j < text.Length && j - i <= 3 && char.IsAsciiDigit(text[j])) index = index * 10 + (text[j++] - '0');
+                if (j > i + 1 && j < text.Length && text[j] == '}' && index < forms.Length)
+                {
+                    sb.Append(forms[index]);
+                    i = j + 1;
+                    continue;
+                }
+            }
+            sb.Append(c);
+            i++;
+        }
+        return sb.ToString();
     }
 }

@@ -124,6 +124,12 @@ public sealed class CameraController : Singleton<CameraController>
     {
         var cam = S.mainCamera;
         if (cam == null) return;
+        // A shake still running from the last level would put the camera back to that level's framing when it ends.
+        if (S.shaking)
+        {
+            Tween.Kill(cam.Transform);
+            S.shaking = false;
+        }
         var screen = GameEngine.Current.Input.ScreenSize;
         float aspect = screen.X > 0 && screen.Y > 0 ? screen.X / screen.Y : 9f / 16f;
         cam.Aspect = aspect;

@@ -60,6 +60,17 @@ public sealed class EmojiPage : UIBasePage
         free.Init(target, index);
     }
 
+    /// <summary>Takes down at once every bubble over <paramref name="target"/>, or every bubble when it is null (a new level).</summary>
+    public void Clear(GameObject? target = null)
+    {
+        for (int i = 0; i < emojiItems.Length; i++)
+        {
+            var item = emojiItems[i];
+            if (target != null && item.target != target) continue;
+            item.Release();
+        }
+    }
+
     /// <summary>Builds the bubbles (<see cref="BubbleCount"/> of them) under the page.</summary>
     protected internal override void Build()
     {
@@ -130,6 +141,16 @@ public sealed class EmojiItem : Component
         leaving = true;
         Tween.Kill(Transform);
         Transform.TweenScale(Vector3.Zero, 0.4f).OnComplete(() => GameObject.SetActive(false));
+    }
+
+    /// <summary>Frees the bubble now: hidden, no tween left on it, following nothing.</summary>
+    public void Release()
+    {
+        Tween.Kill(Transform);
+        target = null;
+        leaving = false;
+        lifeTime = 0f;
+        GameObject.SetActive(false);
     }
 
     void Follow()

@@ -257,6 +257,8 @@ public partial class MovableController
         }
         var tweens = GameEngine.Current.Tweens;
         tweens.Kill(Transform);
+        // The crash or victory bubble belongs to the attempt that ends here.
+        EmojiPage.Instance?.Clear(GameObject);
         Transform.TweenPosition(startPose.position, ResetSeconds);
         Transform.TweenRotation(startPose.rotation, ResetSeconds).OnComplete(onResetRotationDone);
         targetNodePos = Vector3.Zero;

@@ -149,6 +149,8 @@ public sealed partial class GameController : Singleton<GameController>
         LevelPoolHandler.ReclaimAllToPool();
 
         BoardBoot.ResetCounters();
+        // Bubbles of the last level would follow a reused car or float where an old one stood.
+        EmojiPage.Instance?.Clear();
 
         LevelObjectsSpawner.SpawnBackGround();
         LevelObjectsSpawner.SpawnMap();

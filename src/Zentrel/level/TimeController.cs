@@ -5,7 +5,10 @@ namespace Zentrel;
 /// <summary>The game's time scale and the fixed step of driving. Main thread only.</summary>
 public sealed class TimeController : Singleton<TimeController>
 {
-    /// <summary>The fixed step the driving code advances by, seconds (1/60).</summary>
+    /// <summary>
+    /// A fixed step of 1/60 s for animations that must run while the game is frozen (time scale 0). Driving does not
+    /// use it: vehicles move by the frame's scaled time.
+    /// </summary>
     public const float DeltaTime = 1f / 60f;
 
     /// <summary>Runs the game at normal speed (time scale 1).</summary>

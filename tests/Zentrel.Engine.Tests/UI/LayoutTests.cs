@@ -22,6 +22,34 @@ public class LayoutTests
         { 540, 960, 0.5f, new float[] { 0, 0, 1, 1, 0, 0, 0, 0, 0, 0 }, new float[] { 0, 0, 1080, 1920 } },
     };
 
+    [Fact]
+    public void A_position_set_or_tweened_on_an_element_moves_it_like_its_anchored_position()
+    {
+        using var ui = new UiFixture(720, 1280);
+        var panel = UIFactory.CreateElement("panel", ui.Root);
+        panel.SetAnchors(Vector2.Zero, Vector2.Zero); // centred at (200, 150) of the canvas
+        panel.AnchoredPosition = new Vector2(200, 150);
+        panel.SizeDelta = new Vector2(400, 300);
+        var rt = UIFactory.CreateElement("e", panel.Transform);
+        rt.SetAnchors(Vector2.One, Vector2.One); // the panel's top-right corner
+        rt.SizeDelta = new Vector2(10, 10);
+        Vector2 Centre() => Vector2.Transform(Vector2.Zero, rt.LocalToCanvas);
+
+        Assert.Equal(new Vector3(200, 150, 0), rt.Transform.LocalPosition); // from the panel's centre to its corner
+
+        rt.Transform.LocalPosition = new Vector3(0, 0, 5); // the panel's centre
+        Assert.Equal(new Vector2(200, 150), Centre());
+        Assert.Equal(new Vector2(-200, -150), rt.AnchoredPosition);
+        Assert.Equal(5f, rt.Transform.LocalPosition.Z);
+
+        rt.AnchoredPosition = Vector2.Zero;
+        Assert.Equal(new Vector3(200, 150, 5), rt.Transform.LocalPosition);
+
+        rt.Transform.TweenLocalPosition(new Vector3(0, 0, 5), 1f);
+        ui.Host.Seconds(1.1f);
+        Assert.Equal(new Vector2(200, 150), Centre());
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void Element_resolves_to_the_expected_canvas_rectangle(float sw, float sh, float match, float[] p, float[] expected)

@@ -35,4 +35,29 @@ public class LocTests
         Assert.True(Loc.HasLanguage("en"));
         Assert.False(Loc.HasLanguage("fr"));
     }
+
+    [Fact]
+    public void Parameters_are_filled_in_one_pass_so_what_they_hold_is_never_replaced_again()
+    {
+        using var content = new ContentFixture();
+        content.Write("localization/en", """
+            { "language": "en", "name": "English", "nativeName": "English",
+              "terms": { "Pair": "{0}/{1}", "Twice": "{0}+{0}", "Odd": "{ {x} {0 {2} }{0}" } }
+            """);
+        foreach (var other in new[] { "zh-Hans", "zh-Hant" }) File.Delete(content.Store.PathOf("localization/" + other));
+        using var host = new HeadlessHost(contentFolder: content.Folder);
+
+        var cases = new (string Term, object?[] Args, string Expected)[]
+        {
+            ("Pair", new object?[] { "{1}", "x" }, "{1}/x"),
+            ("Pair", new object?[] { "a", "{0}" }, "a/{0}"),
+            ("Twice", new object?[] { "7" }, "7+7"),
+            ("Odd", new object?[] { "z", null }, "{ {x} {0 {2} }z"), // stray braces and a placeholder without a parameter stay
+        };
+        foreach (var (term, args, expected) in cases)
+        {
+            string got = args.Length == 1 ? Loc.GetModelText(term, args[0]) : Loc.GetModelText(term, args[0], args[1]);
+            Assert.True(expected == got, $"{term} with ({string.Join(", ", args)}): '{got}', not '{expected}'");
+        }
+    }
 }

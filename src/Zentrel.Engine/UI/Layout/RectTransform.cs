@@ -179,9 +179,7 @@ public sealed class RectTransform : Component
         float w = parentRect.Width * (anchorMax.X - anchorMin.X) + sizeDelta.X;
         float h = parentRect.Height * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y;
         rect = new Rect(-pivot.X * w, -pivot.Y * h, w, h);
-        float refX = parentRect.X + parentRect.Width * (anchorMin.X + (anchorMax.X - anchorMin.X) * pivot.X);
-        float refY = parentRect.Y + parentRect.Height * (anchorMin.Y + (anchorMax.Y - anchorMin.Y) * pivot.Y);
-        var position = new Vector2(refX + anchoredPosition.X, refY + anchoredPosition.Y);
+        var position = AnchorReference(parentRect) + anchoredPosition;
 
         var tr = Transform;
         var scale3 = tr.LocalScale;
@@ -205,6 +203,21 @@ public sealed class RectTransform : Component
         var p = Transform.Parent;
         return p?.GameObject.GetComponent<RectTransform>();
     }
+
+    /// <summary>
+    /// Where the pivot sits in the parent's own space (around the parent's pivot): the element's local position, which
+    /// the scene object's <see cref="Transform.LocalPosition"/> reads and writes, so a position set or tweened on the
+    /// element moves it as the anchored position does.
+    /// </summary>
+    internal Vector2 PivotInParent
+    {
+        get => AnchorReference(ParentRect()) + anchoredPosition;
+        set => anchoredPosition = value - AnchorReference(ParentRect());
+    }
+
+    Vector2 AnchorReference(in Rect parentRect) => new(
+        parentRect.X + parentRect.Width * (anchorMin.X + (anchorMax.X - anchorMin.X) * pivot.X),
+        parentRect.Y + parentRect.Height * (anchorMin.Y + (anchorMax.Y - anchorMin.Y) * pivot.Y));
 
     Rect ParentRect()
     {

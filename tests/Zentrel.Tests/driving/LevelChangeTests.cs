@@ -1,0 +1,59 @@
+using Newtonsoft.Json.Linq;
+using Zentrel.Engine;
+
+namespace Zentrel.Tests.Driving;
+
+/// <summary>What one level leaves running must not reach into the next level or the next attempt.</summary>
+public sealed class LevelChangeTests
+{
+    // The one-car level on a bigger lot, so its camera framing differs from the first level's.
+    static JObject OneCarOnABigLot()
+    {
+        var level = FixtureLevels.OneCar;
+        level["map"] = "maps/Lot14x22";
+        return level;
+    }
+
+    [Fact]
+    public void A_shake_running_when_a_level_starts_ends_there_and_the_new_framing_stays()
+    {
+        using var h = new DrivingHarness(0, FixtureLevels.ThreeInARow, OneCarOnABigLot());
+        var framedFirst = h.Camera.Transform.Position;
+        CameraController.Instance!.ShakeScreen();
+        h.Host.Seconds(0.3f);
+
+        h.Start(1);
+        var framedSecond = h.Camera.Transform.Position;
+        h.Host.Seconds(1.5f); // past the end of the shake
+
+        Assert.NotEqual(framedFirst, framedSecond);
+        Assert.Equal(framedSecond, h.Camera.Transform.Position);
+        Assert.False(CameraController.Shaking);
+        CameraController.Instance!.ShakeScreen(); // and the next crash shakes again
+        Assert.True(CameraController.Shaking);
+    }
+
+    static int ActiveBubbles(GameObject? over = null) =>
+        EmojiPage.Instance!.emojiItems.Count(b => b.GameObject.ActiveSelf && (over == null || b.target == over));
+
+    [Fact]
+    public void Bubbles_go_at_a_level_start_and_with_the_car_that_is_reset()
+    {
+        using var h = new DrivingHarness(0, FixtureLevels.ThreeInARow, OneCarOnABigLot());
+        var emoji = EmojiPage.Instance!;
+        GameObject red = h.Cars[0].GameObject, blue = h.Cars[2].GameObject;
+        emoji.ShowEmoji(red, EmojiType.Hit);
+        emoji.ShowEmoji(blue, EmojiType.Victory);
+        h.Host.Seconds(0.5f);
+
+        h.Cars[0].Reset();
+        h.Host.Frames(2);
+        Assert.Equal(0, ActiveBubbles(red));
+        Assert.Equal(1, ActiveBubbles(blue)); // the other car's bubble stays
+
+        h.Start(1);
+        Assert.Equal(0, ActiveBubbles());
+        emoji.ShowEmoji(h.Cars[0].GameObject, EmojiType.Victory); // the freed bubbles serve the new level
+        Assert.Equal(1, ActiveBubbles(h.Cars[0].GameObject));
+    }
+}

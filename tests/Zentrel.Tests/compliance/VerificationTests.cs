@@ -24,9 +24,9 @@ public class VerificationTests : IClassFixture<VerifyServer>
 
     void Answer(int status, string? text) => server.Respond = (_, _) => Task.FromResult((status, text));
 
-    ComplianceGame RegisterPaneOpen(Action<string>? prepare = null)
+    ComplianceGame RegisterPaneOpen(Action<string>? prepare = null, PlatformTarget target = PlatformTarget.Desktop)
     {
-        var game = new ComplianceGame(SchoolDay, server, prepare: prepare);
+        var game = new ComplianceGame(SchoolDay, server, target, prepare);
         RealNameAuthManager.OpenPane(RealNameAuthPaneId.Register);
         return game;
     }
@@ -91,7 +91,8 @@ public class VerificationTests : IClassFixture<VerifyServer>
     public void TheRequest_IsTheCompactBody_WithTheHeaders_AndNothingPersonalIsWrittenOrLogged()
     {
         Answer(200, "{\"code\":1,\"data\":\"p-7\",\"echo\":\"王小明 11010519491231002X\"}");
-        using var game = RegisterPaneOpen();
+        // The device handlers: the emulated host writes its analytics calls to HostEvents.jsonl.
+        using var game = RegisterPaneOpen(target: PlatformTarget.Device);
         game.Register(Name, Adult);
         Assert.True(game.FramesUntil(() => game.Pane == RealNameAuthPaneId.RegisterSucc));
 
@@ -109,7 +110,8 @@ public class VerificationTests : IClassFixture<VerifyServer>
 
         // The answer is logged with what echoed the player's identity masked; the files hold neither in the clear.
         Assert.Contains(" RealNameAuthManager RealNameCertify succ jObject : {\"code\":1,\"data\":\"p-7\",\"echo\":\"***\"}", game.Logs.Messages);
-        AnalyticsManager.Login("");
+        AnalyticsManager.CustomEvent("RealNameRegistered");
+        Assert.NotEmpty(game.Platform.HostEventLines());
         var everything = string.Join("\n", game.Logs.Messages) + game.AllDataText();
         Assert.DoesNotContain(Name, everything);
         Assert.DoesNotContain(Adult, everything, StringComparison.OrdinalIgnoreCase);

@@ -16,6 +16,13 @@ public sealed partial class DebuggerWindow
         return false;
     }
 
+    /// <summary>The real-name information pane (the settings page's button does the same).</summary>
+    public void OpenRealNameInfo()
+    {
+        if (RealNameAuthManager.Instance == null) RealNameAuthManager.Init();
+        RealNameAuthManager.ShowRealNameAuthInfo();
+    }
+
     /// <summary>The consent page (no start-up flow opens it).</summary>
     public bool OpenConsentPage() => UIController.Open(UIPageId.Protocol) != null;
 

@@ -252,6 +252,7 @@ public sealed partial class DebuggerWindow
         if (Button("关闭广告")) SetAdsShown(false);
         if (Button("打开离线收益页面")) OpenOfflineEarningPage();
         if (Button("打开实名认证")) OpenRealNamePanes();
+        if (Button("打开实名信息")) OpenRealNameInfo();
         if (Button("打开适龄提示")) OpenAgeRatingNotice();
         if (Button("打开用户协议页面")) OpenConsentPage();
 

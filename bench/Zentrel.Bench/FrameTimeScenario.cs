@@ -81,7 +81,7 @@ public static class FrameTimeScenario
         var stages = new StageSamples(frames);
         int tris = 0, draws = 0, culled = 0, sceneTris = 0, uiQuads = 0, uiDraws = 0;
         long allocStart = 0, allocEnd = 0;
-        using (var engine = new GameEngine(new EngineOptions { DataFolder = data }))
+        using (var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name }))
         {
             engine.TargetFrameRate = 0; // uncapped: measure what a frame costs, not the 60 fps pacing
             engine.Scenes.Register("Bench", _ => sceneTris = Build(triangles, elements));
@@ -130,7 +130,7 @@ public static class FrameTimeScenario
         long allocStart = 0, allocEnd = 0;
         int level = 0, coins = 0;
         string map = "";
-        using (var engine = new GameEngine(new EngineOptions { DataFolder = data }))
+        using (var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name }))
         {
             var probe = LevelDatabase.Load(engine.Assets);
             float best = -1;

@@ -15,7 +15,7 @@ public static class GameLauncher
         DataFolderLock folder;
         try
         {
-            folder = DataFolderLock.Acquire(DataFolder.Resolve(options.DataDir));
+            folder = DataFolderLock.Acquire(DataFolder.Resolve(options.DataDir, GameProduct.Name));
         }
         catch (DataFolderException e)
         {
@@ -35,6 +35,7 @@ public static class GameLauncher
         IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
         using var engine = new GameEngine(new EngineOptions
         {
+            ProductName = GameProduct.Name,
             DataFolder = dataFolder,
             Clock = clock,
             WriteLogFile = true,
@@ -101,7 +102,7 @@ public static class GameLauncher
     // The playable levels of the shipped content, read without building a game: the level list capped by MaxLevel.
     static int CountPlayableLevels()
     {
-        var store = new AssetStore(GameEngine.FindContentFolder());
+        var store = new AssetStore(GameEngine.FindContentFolder(GameProduct.Name));
         var database = LevelDatabase.Load(store);
         var define = store.Load<GameDefine>(ContentNames.GameDefine);
         return Math.Min(define.MaxLevel, database.LevelsCount());

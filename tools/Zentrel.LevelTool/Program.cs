@@ -56,7 +56,7 @@ static string RepositoryContent()
 {
     for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         if (File.Exists(Path.Combine(dir.FullName, "Zentrel.sln"))) return Path.Combine(dir.FullName, "content");
-    return GameEngine.FindContentFolder();
+    return GameEngine.FindContentFolder(GameProduct.Name);
 }
 
 static int Fail()

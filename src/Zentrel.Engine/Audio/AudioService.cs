@@ -236,17 +236,20 @@ public sealed class AudioService : IDisposable
         historyCount = 0;
     }
 
+    /// <summary>The environment variable that keeps the device closed when set to "off" (the engine names it after its product); null: none.</summary>
+    public string? OffVariable { get; set; }
+
     /// <summary>
     /// Opens the sound device (the window does, after it opens). Without one, logs a single warning and stays silent.
-    /// The variable ZENTREL_AUDIO=off keeps it closed.
+    /// The variable <see cref="OffVariable"/> set to "off" keeps it closed.
     /// </summary>
     public void OpenDevice()
     {
         if (deviceTried) return;
         deviceTried = true;
-        if (string.Equals(Environment.GetEnvironmentVariable("ZENTREL_AUDIO"), "off", StringComparison.OrdinalIgnoreCase))
+        if (OffVariable != null && string.Equals(Environment.GetEnvironmentVariable(OffVariable), "off", StringComparison.OrdinalIgnoreCase))
         {
-            Log.Info("Audio: off (ZENTREL_AUDIO=off)");
+            Log.Info($"Audio: off ({OffVariable}=off)");
             return;
         }
         device = RaylibAudioDevice.TryOpen();

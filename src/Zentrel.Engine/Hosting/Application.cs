@@ -25,7 +25,8 @@ public static class Application
     /// <summary>Version of the game, shown by the settings page and the debug console.</summary>
     public static string Version { get; set; } = "1.0.0";
 
-    public static string ProductName => "Zentrel";
+    /// <summary>The product the running engine was built for.</summary>
+    public static string ProductName => GameEngine.Current.ProductName;
 
     /// <summary>The publisher, shown by the debug console.</summary>
     public static string CompanyName { get; set; } = "Kestrow";

@@ -5,6 +5,12 @@ namespace Zentrel.Engine;
 /// <summary>How an engine is set up.</summary>
 public sealed class EngineOptions
 {
+    /// <summary>
+    /// The product the engine runs: names the data folder, the log file, the window and the environment variables
+    /// (PRODUCT_DATA_DIR, PRODUCT_CONTENT_DIR, PRODUCT_AUDIO).
+    /// </summary>
+    public string ProductName { get; set; } = "Game";
+
     /// <summary>The persistent data folder (created if missing); null: resolved by <see cref="DataFolder.Resolve"/>.</summary>
     public string? DataFolder { get; set; }
 
@@ -17,7 +23,7 @@ public sealed class EngineOptions
     /// <summary>Seed of the random source; null: a random seed.</summary>
     public int? Seed { get; set; }
 
-    /// <summary>Whether the engine opens a log file in the data folder ("Zentrel.log").</summary>
+    /// <summary>Whether the engine opens a log file in the data folder (the product name + ".log").</summary>
     public bool WriteLogFile { get; set; }
 }
 
@@ -65,11 +71,12 @@ public sealed class GameEngine : IDisposable
             throw new InvalidOperationException("An engine is already running on this thread");
         current = this;
 
+        ProductName = options.ProductName;
         Clock = options.Clock ?? new SystemClock();
-        DataPath = Zentrel.Engine.DataFolder.Resolve(options.DataFolder);
+        DataPath = Zentrel.Engine.DataFolder.Resolve(options.DataFolder, ProductName);
         Directory.CreateDirectory(DataPath);
-        ContentPath = options.ContentFolder ?? FindContentFolder();
-        if (options.WriteLogFile) Log.OpenFile(Path.Combine(DataPath, "Zentrel.log"));
+        ContentPath = options.ContentFolder ?? FindContentFolder(ProductName);
+        if (options.WriteLogFile) Log.OpenFile(Path.Combine(DataPath, ProductName + ".log"));
 
         TimeState = new TimeState();
         TimeState.StartRealSeconds = Clock.RealSeconds;
@@ -86,13 +93,16 @@ public sealed class GameEngine : IDisposable
         Templates = new TemplateStore();
         Pools = new PoolManager();
         Localization = new Localization(Assets);
-        Audio = new AudioService();
+        Audio = new AudioService { OffVariable = Product.Variable(ProductName, "AUDIO") };
     }
 
     /// <summary>The engine of the calling thread.</summary>
     public static GameEngine Current => current ?? throw new InvalidOperationException("No engine is running on this thread");
 
     public static bool HasCurrent => current != null;
+
+    /// <summary>The product the engine runs (see <see cref="EngineOptions.ProductName"/>).</summary>
+    public string ProductName { get; }
 
     public IClock Clock { get; }
     public TimeState TimeState { get; }
@@ -324,17 +334,21 @@ public sealed class GameEngine : IDisposable
         if (current == this) current = null;
     }
 
-    /// <summary>The content folder an engine uses when it is not told one: ZENTREL_CONTENT_DIR, beside the program, or the nearest parent folder with the solution.</summary>
-    public static string FindContentFolder()
+    /// <summary>
+    /// The content folder an engine of <paramref name="productName"/> uses when it is not told one: the variable
+    /// PRODUCT_CONTENT_DIR, "content" beside the program, or the "content" of the nearest parent folder that holds a
+    /// solution.
+    /// </summary>
+    public static string FindContentFolder(string productName)
     {
-        var env = Environment.GetEnvironmentVariable("ZENTREL_CONTENT_DIR");
+        var env = Environment.GetEnvironmentVariable(Product.Variable(productName, "CONTENT_DIR"));
         if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
         var beside = Path.Combine(AppContext.BaseDirectory, "content");
         if (Directory.Exists(beside)) return beside;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var c = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(c) && File.Exists(Path.Combine(dir.FullName, "Zentrel.sln"))) return c;
+            if (Directory.Exists(c) && Directory.EnumerateFiles(dir.FullName, "*.sln").Any()) return c;
         }
         return beside;
     }

@@ -8,7 +8,8 @@ public sealed class WindowOptions
 {
     public int Width { get; set; } = 720;
     public int Height { get; set; } = 1280;
-    public string Title { get; set; } = "Zentrel";
+    /// <summary>The window's title; null: the engine's product name.</summary>
+    public string? Title { get; set; }
 
     /// <summary>Quit after this many frames (null: run until closed).</summary>
     public int? Frames { get; set; }
@@ -72,7 +73,7 @@ public sealed class WindowHost
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.InitWindow(options.Width, options.Height, options.Title ?? engine.ProductName);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(engine.TargetFrameRate);

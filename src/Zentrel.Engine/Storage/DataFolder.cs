@@ -1,21 +1,32 @@
 namespace Zentrel.Engine;
 
-/// <summary>Finds the persistent data folder: an explicit choice, then ZENTREL_DATA_DIR, then $XDG_DATA_HOME/Zentrel, then ~/.local/share/Zentrel.</summary>
+/// <summary>
+/// Finds the persistent data folder of a product: an explicit choice, then the variable PRODUCT_DATA_DIR (the name in
+/// capitals), then $XDG_DATA_HOME/Product, then ~/.local/share/Product.
+/// </summary>
 public static class DataFolder
 {
-    public const string EnvironmentVariable = "ZENTREL_DATA_DIR";
+    /// <summary>The environment variable that names the data folder of <paramref name="productName"/> ("ZENTREL_DATA_DIR").</summary>
+    public static string EnvironmentVariable(string productName) => Product.Variable(productName, "DATA_DIR");
 
     /// <summary>Resolves the folder without creating it.</summary>
-    public static string Resolve(string? explicitFolder = null)
+    public static string Resolve(string? explicitFolder, string productName)
     {
         if (!string.IsNullOrEmpty(explicitFolder)) return Path.GetFullPath(explicitFolder);
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var env = Environment.GetEnvironmentVariable(EnvironmentVariable(productName));
         if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Zentrel");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, productName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "Zentrel");
+        return Path.Combine(home, ".local", "share", productName);
     }
+}
+
+/// <summary>Names derived from the product name the engine is built with.</summary>
+public static class Product
+{
+    /// <summary>An environment variable of the product: its name in capitals, an underscore, <paramref name="suffix"/> ("ZENTREL_AUDIO").</summary>
+    public static string Variable(string productName, string suffix) => productName.ToUpperInvariant() + "_" + suffix;
 }
 
 /// <summary>File writes that never leave a half-written file behind.</summary>

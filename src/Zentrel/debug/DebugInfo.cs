@@ -42,7 +42,7 @@ public static class DebugInfo
     /// <summary>The lines of the Environment tab, without the quit button.</summary>
     public static string[] EnvironmentLines() => new[]
     {
-        "项目名称：" + Application.ProductName,
+        "项目名称：" + GameProduct.Name,
         "项目版本：" + Application.Version,
         "引擎版本：Zentrel.Engine " + Application.EngineVersion + ", .NET " + Environment.Version,
         "公司名称：" + Application.CompanyName,
@@ -56,7 +56,7 @@ public static class DebugInfo
     {
         machineId ??= ReadFirstLine("/etc/machine-id") ?? ReadFirstLine("/var/lib/dbus/machine-id");
         if (string.IsNullOrEmpty(machineId)) return Unknown;
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(Application.ProductName + ":" + machineId));
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(GameProduct.Name + ":" + machineId));
         return Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
     }
 

@@ -23,6 +23,7 @@ public sealed class SolveWorker : IDisposable
         Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         Engine = new GameEngine(new EngineOptions
         {
+            ProductName = GameProduct.Name,
             DataFolder = dataFolder,
             ContentFolder = contentFolder,
             Clock = Clock,

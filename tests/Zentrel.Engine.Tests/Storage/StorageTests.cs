@@ -61,17 +61,17 @@ public sealed class StorageTests : IDisposable
     [InlineData(null, null, "/xdg", "/xdg/Zentrel")]
     public void DataFolder_PrefersOptionThenEnvironmentThenXdg(string? option, string? env, string? xdg, string expected)
     {
-        var oldEnv = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
+        var oldEnv = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable("Zentrel"));
         var oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
-            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, env);
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable("Zentrel"), env);
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-            Assert.Equal(expected, DataFolder.Resolve(option));
+            Assert.Equal(expected, DataFolder.Resolve(option, "Zentrel"));
         }
         finally
         {
-            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, oldEnv);
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable("Zentrel"), oldEnv);
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldXdg);
         }
     }
@@ -79,17 +79,17 @@ public sealed class StorageTests : IDisposable
     [Fact]
     public void DataFolder_FallsBackToLocalShare()
     {
-        var oldEnv = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
+        var oldEnv = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable("Zentrel"));
         var oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
-            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, null);
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable("Zentrel"), null);
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            Assert.EndsWith(Path.Combine(".local", "share", "Zentrel"), DataFolder.Resolve());
+            Assert.EndsWith(Path.Combine(".local", "share", "Zentrel"), DataFolder.Resolve(null, "Zentrel"));
         }
         finally
         {
-            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, oldEnv);
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable("Zentrel"), oldEnv);
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldXdg);
         }
     }

@@ -47,7 +47,7 @@ public sealed class SolveTests
 
     static int LevelCount()
     {
-        var store = new AssetStore(GameEngine.FindContentFolder());
+        var store = new AssetStore(GameEngine.FindContentFolder(GameProduct.Name));
         return Math.Min(store.Load<GameDefine>(ContentNames.GameDefine).MaxLevel, LevelDatabase.Load(store).LevelsCount());
     }
 

@@ -25,7 +25,7 @@ public sealed class KillDuringSaveTests : IDisposable
     public void KillsAtRandomInstantsDuringSavesLoseNothing()
     {
         int kills = int.TryParse(Environment.GetEnvironmentVariable(KillRunsVariable), out int n) && n > 0 ? n : 32;
-        string key = SaveKeySetting.Resolve(Environment.GetEnvironmentVariable(SaveKeySetting.EnvironmentVariable), root, GameEngine.FindContentFolder())!.Key;
+        string key = SaveKeySetting.Resolve(Environment.GetEnvironmentVariable(SaveKeySetting.EnvironmentVariable), root, GameEngine.FindContentFolder(GameProduct.Name))!.Key;
         int seed = Environment.TickCount;
         var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
 

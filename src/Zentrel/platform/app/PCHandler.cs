@@ -75,7 +75,7 @@ public sealed class PCHandler : Component, IPlatformHandler
 
     public string GetProductName()
     {
-        Log.Info(Application.ProductName);
-        return Application.ProductName;
+        Log.Info(GameProduct.Name);
+        return GameProduct.Name;
     }
 }

@@ -54,7 +54,7 @@ public sealed class DBusNotifier : IDesktopNotifier, IDisposable
         try
         {
             var hints = new Dictionary<string, object> { ["urgency"] = (byte)1 };
-            return await proxy.NotifyAsync(Application.ProductName, 0, "", title, body, Array.Empty<string>(), hints, -1).ConfigureAwait(false);
+            return await proxy.NotifyAsync(GameProduct.Name, 0, "", title, body, Array.Empty<string>(), hints, -1).ConfigureAwait(false);
         }
         catch (Exception e)
         {

@@ -1,0 +1,7 @@
+namespace Zentrel;
+
+/// <summary>What the game tells the engine it is: the name of its data folder, log file, window and variables.</summary>
+public static class GameProduct
+{
+    public const string Name = "Zentrel";
+}

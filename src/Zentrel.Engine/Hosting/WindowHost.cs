@@ -269,7 +269,14 @@ public sealed class WindowHost
             // without alpha changes nothing. A letterboxed (resized) window and multisampling keep the target.
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             bool direct = host.msaa == null && w == host.options.Width && h == host.options.Height;
-            if (direct) Raylib.BeginDrawing();
+            if (direct)
+            {
+                Raylib.BeginDrawing();
+                // An off-screen camera's target leaves rlgl's framebuffer size at its own; BeginDrawing does not set
+                // it back, and the interface lays itself out by it.
+                RlSetFramebufferWidth(w);
+                RlSetFramebufferHeight(h);
+            }
             else Raylib.BeginTextureMode(host.msaa != null ? host.msaa.AsRenderTexture : host.frame);
             // A screen camera clears the frame itself; without one, the picture starts from the sky colour.
             if (!scene.HasScreenCamera(engine)) Raylib.ClearBackground(ScenePass.ToRl(RenderWorld.For(engine).Settings.SkyBottom));
@@ -349,6 +356,12 @@ public sealed class WindowHost
     }
 
     const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlSetFramebufferWidth")]
+    static extern void RlSetFramebufferWidth(int width);
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlSetFramebufferHeight")]
+    static extern void RlSetFramebufferHeight(int height);
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glReadPixels")]
     static extern unsafe void ReadPixels(int x, int y, int width, int height, int format, int type, byte* pixels);

@@ -76,7 +76,7 @@ public sealed class LevelSolver
         var controller = GameController.Instance ?? throw new InvalidOperationException("The game scene has no level-flow controller");
         int index = number - 1;
         // The solver starts every level itself: no splash, no end page moving on, no page over the board.
-        UIController.FillWithStandIns();
+        UIController.FillWithStandIns(replaceAll: true);
         UIController.Close(UIPageId.Splash);
         controller.StartLevel(index);
         Frames(12);

@@ -276,7 +276,11 @@ public sealed partial class GameController : Singleton<GameController>
 
         var page = ChooseEndPage(record);
         bool opened = OpenPage(page);
-        if (page == UIPageId.SupriseBox) LevelFlowSeams.Current.InitSupriseBox?.Invoke();
+        if (page == UIPageId.SupriseBox)
+        {
+            if (UIController.GetPage(UIPageId.SupriseBox) is SupriseBoxPage chest) chest.Init();
+            else LevelFlowSeams.Current.InitSupriseBox?.Invoke();
+        }
         SaveRecord();
         // Every end page leads to the settle page, whose button starts the next level; with no pages yet, go on now.
         if (!opened) NextLevel();

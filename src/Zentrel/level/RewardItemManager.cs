@@ -31,21 +31,6 @@ public sealed class RewardItemManager : Singleton<RewardItemManager>
     bool getted;
     int elementGroup;
 
-    /// <summary>
-    /// Tells the new-item page what was found: the group of the space it lay on, the skin id, and the screen point of
-    /// the find. Set by the interface at start-up; null: nothing opens (a board without pages).
-    /// </summary>
-    public static Action<int, int, Vector2>? OpenNewItem
-    {
-        get => GameContext.Current.Get<Hooks>().OpenNewItem;
-        set => GameContext.Current.Get<Hooks>().OpenNewItem = value;
-    }
-
-    sealed class Hooks
-    {
-        public Action<int, int, Vector2>? OpenNewItem;
-    }
-
     /// <summary>Id of the skin on offer in this level, or −1.</summary>
     public int RewardId => rewardId;
 
@@ -127,12 +112,13 @@ public sealed class RewardItemManager : Singleton<RewardItemManager>
             var s = camera.WorldToScreenPoint(Transform.Position);
             screen = new Vector2(s.X, s.Y);
         }
-        OpenNewItem?.Invoke(elementGroup, rewardId, screen);
+        UIController.Open<NewItemPage>(UIPageId.NewItem)?.FindNewParkSpace(elementGroup, rewardId, screen);
     }
 
     IEnumerator HideAfterDelay()
     {
-        yield return new WaitForSeconds(HideDelay);
+        // Real time: the new-item page freezes the level as it opens.
+        yield return new WaitForSecondsRealtime(HideDelay);
         HideModel();
     }
 

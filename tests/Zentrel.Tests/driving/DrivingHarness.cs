@@ -53,9 +53,13 @@ public sealed class DrivingHarness : IDisposable
     public Camera Camera => CameraController.MainCamera ?? Camera.Main!;
     public UITouchHandler Touch => GameObject.FindObjectOfType<UITouchHandler>()!;
 
+    static readonly UIPageId[] EndPages = { UIPageId.SupriseBox, UIPageId.Rate, UIPageId.Lottery, UIPageId.ExtraCoin, UIPageId.Settle, UIPageId.NewItem, UIPageId.Pause };
+
     /// <summary>Starts level <paramref name="index"/> and runs until its board is up and settled.</summary>
     public void Start(int index)
     {
+        // The end pages of a level passed before give way, as their own buttons would.
+        foreach (var page in EndPages) UIController.Close(page);
         Controller.StartLevel(index);
         Host.Seconds(0.4f);
         Events.Clear();

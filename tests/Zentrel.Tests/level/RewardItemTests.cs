@@ -4,6 +4,7 @@ using Zentrel;
 using Zentrel.Engine;
 using Zentrel.Tests.Driving;
 using Zentrel.Tests.UI;
+using Zentrel.Engine.UI;
 
 namespace Zentrel.Tests.Level;
 
@@ -56,28 +57,30 @@ public sealed class RewardItemTests
     }
 
     [Fact]
-    public void The_car_parking_on_the_preview_finds_it_once_and_the_next_level_takes_it_away()
+    public void The_car_parking_on_the_preview_finds_it_once_the_skin_is_claimed_for_a_video_and_the_next_level_takes_it_away()
     {
         using var h = new DrivingHarness(0, Levels());
-        TestAds.Bind();
-        var found = new List<(int Group, int Id, Vector2 Screen)>();
-        RewardItemManager.OpenNewItem = (g, id, p) => found.Add((g, id, p));
+        var ads = TestAds.Bind();
         h.Start(4);
         var reward = RewardItemManager.Instance!;
         int offeredId = reward.RewardId;
-        var space = LevelObjectsSpawner.ParkingSpaceControllers[0].Transform.Position;
 
         h.Draw(h.Cars[0], new Vector3(3, 0, -3f), new Vector3(3, 0, 4.75f));
-        h.DriveOut();
-        Assert.Single(found);
-        Assert.Equal((int)ElementGroup.Red, found[0].Group);
-        Assert.Equal(offeredId, found[0].Id);
-        Assert.Equal(h.Screen(space), found[0].Screen);
+        h.Host.FramesUntil(() => UIController.IsOpened(UIPageId.NewItem), 600);
+        var page = (NewItemPage)UIController.GetPage(UIPageId.NewItem)!;
+        Assert.True(page.IsParkSpace);
+        Assert.Equal(offeredId, page.RewardParkId);
         Assert.True(reward.Getted);
-        h.Host.Seconds(0.15f);
+        // The offer freezes the level until it is closed.
+        Assert.Equal(0f, Time.TimeScale);
+        h.Host.Seconds(0.8f);
         Assert.Null(reward.ItemModel);
+        Assert.Equal((false, true, true), page.Buttons);
 
         // Another vehicle over the same spot finds nothing more.
+        UIController.Close(UIPageId.NewItem);
+        Assert.Equal(1f, Time.TimeScale);
+        var space = LevelObjectsSpawner.ParkingSpaceControllers[0].Transform.Position;
         var other = new GameObject("Other") { Layer = GameLayers.Movable };
         var rb = other.AddComponent<Rigidbody>();
         rb.UseGravity = false;
@@ -85,13 +88,13 @@ public sealed class RewardItemTests
         other.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 0.9f, 1.8f);
         other.Transform.Position = space + new Vector3(0, 0.5f, 0);
         h.Host.Frames(3);
-        Assert.Single(found);
+        Assert.False(UIController.IsOpened(UIPageId.NewItem));
 
         // The next level decides afresh: level 6 has no reward, and the model went back to its pool.
         h.Start(5);
         Assert.False(reward.IsOffered);
         Assert.False(reward.Getted);
-        RewardItemManager.OpenNewItem = null;
+        Assert.Empty(ads.Requests);
     }
 }
 

@@ -40,12 +40,13 @@ public static class RewardArt
 
     static SpriteAtlas Build()
     {
-        var texture = new UITexture("reward art", 1024, 1024);
+        var texture = new UITexture("reward art", 2048, 1024);
         var result = new SpriteAtlas("reward", texture);
         int x = 2, y = 2, rowH = 0;
         void Add(string name, ShapePainter p)
         {
             if (x + p.Width + 2 > texture.Width) { x = 2; y += rowH + 4; rowH = 0; }
+            if (y + p.Height + 2 > texture.Height) throw new InvalidOperationException($"Reward art '{name}' does not fit its atlas");
             p.CopyTo(texture, x, y);
             result.Add(name, new Rect(x, y, p.Width, p.Height));
             x += p.Width + 4;

@@ -32,7 +32,7 @@ public static class Curve
 
     public static readonly Chapter[] Chapters =
     {
-        new(1, "one car, then two in lanes", Feature.None, Feature.Coins, 1, 2),
+        new(1, "one car, then two in lanes", Feature.None, Feature.Coins, 2, 2),
         new(8, "walls in the way", Feature.Walls, Feature.Walls | Feature.Coins, 1, 2),
         new(15, "a flower bed where no path can be drawn", Feature.Beds, Basic | Feature.Beds, 1, 2),
         new(22, "coins, keys and the chest on the way", Feature.Coins, Basic | Feature.Beds, 1, 3),
@@ -78,6 +78,9 @@ public static class Curve
         float t = length > 1 ? (float)into / (length - 1) : 0f;
         return baseline * (0.9f + 0.25f * t);
     }
+
+    /// <summary>How many levels the chapter holds.</summary>
+    public static int LengthOf(Chapter c) => NextFirst(c) - c.First;
 
     static int NextFirst(Chapter c)
     {

@@ -110,8 +110,11 @@ public static class Proposer
         var features = intro ? chapter.New : chapter.Allowed;
         if (!intro && rng.NextDouble() < 0.3) features &= ~(Feature)(1 << rng.Next(0, 11)) | chapter.New;
 
+        // More vehicles further into a chapter, with some chance either way; the new idea's own level has the fewest.
+        int into = level - chapter.First, length = Curve.LengthOf(chapter);
+        float along = length > 1 ? (float)into / (length - 1) : 0f;
         int cars = intro ? Math.Max(1, chapter.MinCars - (chapter.New == Feature.None ? 0 : 1)) :
-            Math.Clamp(chapter.MinCars + (int)MathF.Round((float)rng.NextDouble() * (chapter.MaxCars - chapter.MinCars) * MathF.Min(1f, target / 8f)), chapter.MinCars, chapter.MaxCars);
+            Math.Clamp(chapter.MinCars + (int)MathF.Round((along * 0.7f + (float)rng.NextDouble() * 0.6f) * (chapter.MaxCars - chapter.MinCars)), chapter.MinCars, chapter.MaxCars);
         if (level <= 2) cars = level;
         if (Relaxed) cars = Math.Min(cars, 3);
         bool shovel = features.HasFlag(Feature.Shovel);
@@ -212,7 +215,7 @@ public static class Proposer
         if (features.HasFlag(Feature.Walls) || features.HasFlag(Feature.TurnedWalls))
         {
             int walls = intro && chapter.New.HasFlag(Feature.Walls) ? 1 : (int)MathF.Round(budget * (0.25f + 0.25f * (float)rng.NextDouble()));
-            walls = Math.Clamp(walls, features == Feature.Walls ? 1 : 0, 6);
+            walls = Math.Clamp(walls, chapter.New.HasFlag(Feature.Walls) || rng.NextDouble() < 0.5 ? 1 : 0, 6);
             for (int w = 0, tries = 0; w < walls && tries < 60; tries++)
             {
                 var kind = WallKinds[rng.Next(0, size.X >= 12 ? 5 : 4)];

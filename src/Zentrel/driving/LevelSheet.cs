@@ -36,9 +36,9 @@ public sealed class LevelSheet : Component
         for (int i = 0; i < count; i++)
         {
             controller.StartLevel(i);
-            for (int f = 0; f < 24; f++) yield return null;
+            for (int f = 0; f < 10; f++) yield return null;
             MovableController.ShowAllDefaultLines();
-            for (int f = 0; f < 20; f++) yield return null;
+            for (int f = 0; f < 4; f++) yield return null;
             var cam = CameraController.MainCamera;
             if (cam == null) continue;
             var previous = cam.TargetTexture;
@@ -60,7 +60,7 @@ public sealed class LevelSheet : Component
                 }
             string label = (i + 1).ToString(CultureInfo.InvariantCulture);
             if (figures.TryGetValue(i + 1, out var d)) label += "  D" + d;
-            DrawText(sheet, label, x0 + 6, y0 + ThumbHeight + 4, 3, new Color(1f, 1f, 1f, 1f));
+            DrawText(sheet, label, x0 + 5, y0 + ThumbHeight + 6, 2, new Color(1f, 1f, 1f, 1f));
         }
         sheet.Apply();
         try

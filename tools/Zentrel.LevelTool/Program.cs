@@ -12,7 +12,7 @@ using Zentrel.LevelTool;
 // The level tool: proposes, plans and proves levels on the game's own simulation and writes them to content/levels.
 //   generate [--levels A-B] [--jobs N] [--seed S]   make levels A to B (default 1-150) on the curve and write them
 //   prove [--jobs N]                                play every shipped level again, shaken, and print the table
-const string Usage = "usage: Zentrel.LevelTool generate [--levels A-B] [--missing] [--relaxed] [--jobs N] [--seed S] | prove [--jobs N] | fingers --levels N";
+const string Usage = "usage: Zentrel.LevelTool generate [--levels A-B | --list N,M,…] [--missing] [--relaxed] [--jobs N] [--seed S] | prove [--jobs N] | fingers --levels N";
 if (args.Length == 0 || args[0] is "--help" or "-h")
 {
     Console.WriteLine(Usage);
@@ -20,6 +20,7 @@ if (args.Length == 0 || args[0] is "--help" or "-h")
 }
 int jobs = Math.Max(1, Environment.ProcessorCount / 2), seed = 1, from = 1, to = Curve.Levels;
 bool missing = false;
+int[]? list = null;
 for (int i = 1; i < args.Length; i++)
 {
     string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"option {args[i]} needs a value");
@@ -28,6 +29,7 @@ for (int i = 1; i < args.Length; i++)
         case "--jobs": jobs = int.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--seed": seed = int.Parse(Value(), CultureInfo.InvariantCulture); break;
         case "--missing": missing = true; break;
+        case "--list": list = Value().Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray(); break;
         case "--relaxed": Proposer.Relaxed = true; break;
         case "--levels":
             var parts = Value().Split('-');
@@ -46,7 +48,7 @@ if (Console.IsOutputRedirected) AnsiConsole.Profile.Width = 200;
 var tool = new LevelTool(content, jobs, seed);
 return args[0] switch
 {
-    "generate" => tool.Generate(from, to, missing),
+    "generate" => list != null ? tool.Generate(list) : tool.Generate(from, to, missing),
     "prove" => tool.ProveShipped(),
     "fingers" => tool.Fingers(from),
     _ => Fail(),
@@ -79,7 +81,12 @@ namespace Zentrel.LevelTool
         {
             // With onlyMissing: the levels the curve's table does not list yet (those a run could not prove).
             var listed = onlyMissing ? ListedLevels() : new HashSet<int>();
-            var levels = Enumerable.Range(from, to - from + 1).Where(n => !listed.Contains(n)).ToArray();
+            return Generate(Enumerable.Range(from, to - from + 1).Where(n => !listed.Contains(n)).ToArray());
+        }
+
+        /// <summary>Makes the levels of <paramref name="levels"/>, writes those that were proven, and the curve's table.</summary>
+        public int Generate(int[] levels)
+        {
             var rows = Run(levels, "making", (worker, level) => MakeLevel(worker, level));
             int written = 0;
             foreach (var r in rows)

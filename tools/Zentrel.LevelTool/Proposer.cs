@@ -300,6 +300,9 @@ public static class Proposer
                 bool clear = true;
                 foreach (var o in p.Obstacles)
                     if (Overlap(PlanBoard.FootprintOf(o.Centre, Sizes[o.Kind], o.Angle).Inflate(0.3f), rect)) { clear = false; break; }
+                // Never under a vehicle where it stands: it would be taken before the level starts.
+                foreach (var veh in p.Vehicles)
+                    if (Overlap(PlanBoard.FootprintOf(veh.Centre, Sizes[veh.Kind], veh.Angle).Inflate(0.5f), rect)) { clear = false; break; }
                 if (!clear) continue;
                 p.Obstacles.Add(new Placed(item, at, 0));
                 break;

@@ -63,6 +63,15 @@ public class ContentTests
         Assert.Null(db.GetParkingSpaceFromId(-5));
     }
 
+    // Takes away every space of the second vehicle's colour, whatever the level holds.
+    static void RemoveSpaceOfSecondVehicle(JObject level)
+    {
+        var kind = (string)level["movableObjects"]![1]!["movableObject"]!;
+        string group = kind.Replace("movables/Car", "").Replace("movables/", "");
+        var obstacles = (JArray)level["obstacles"]!;
+        foreach (var o in obstacles.Where(o => (string)o["obstacle"]! == "obstacles/Space" + group).ToList()) o.Remove();
+    }
+
     public static TheoryData<string, string, Action<JObject>, string, string, string> BrokenContent => new()
     {
         { "five line colours", "LevelDatabase", j => ((JArray)j["LineColors"]!).RemoveAt(5),
@@ -91,8 +100,8 @@ public class ContentTests
             "Level002.json", "obstacles[1].obstacle", "'obstacles/Tree' is not an obstacle kind" },
         { "a level naming an unknown vehicle", "levels/Level002", j => j["movableObjects"]![1]!["movableObject"] = "movables/Bike",
             "Level002.json", "movableObjects[1].movableObject", "not a movable kind" },
-        { "a car without its parking space", "levels/Level002", j => ((JArray)j["obstacles"]!).RemoveAt(1),
-            "Level002.json", "movableObjects[1]", "group Blue has no parking space of its group" },
+        { "a car without its parking space", "levels/Level002", RemoveSpaceOfSecondVehicle,
+            "Level002.json", "movableObjects[1]", "has no parking space of its group" },
         { "a level without vehicles", "levels/Level001", j => j["movableObjects"] = new JArray(),
             "Level001.json", "movableObjects", "no vehicle" },
         { "a route of one point", "levels/Level001", j => j["movableObjects"]![0]!["defaultLine"] = JArray.Parse("[[5, 13]]"),

@@ -73,7 +73,7 @@ public sealed class LevelItem : Component
             item.stars[i] = PageKit.Icon(panel.Transform, "Star" + i, "star_empty", i == 1 ? 78 : 66, new Vector2(-78 + i * 78, i == 1 ? 8 : 0));
         }
         item.length = PageKit.Value(bg.Transform, "Length", "", 46, PageKit.Ink, new Vector2(250, 64), new Vector2(90, -100));
-        item.lockIcon = PageKit.Icon(bg.Transform, "Lock", "lock", 120, new Vector2(90, 0));
+        item.lockIcon = PageKit.Icon(bg.Transform, "Lock", "lock", 130, new Vector2(0, 6));
         return item;
     }
 

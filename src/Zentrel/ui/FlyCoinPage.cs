@@ -26,7 +26,7 @@ public sealed class FlyCoinPage : UIBasePage
     public const string PoolName = "Coins";
 
     /// <summary>Where the counter sits: from the top-right corner, as the main page's coin counter.</summary>
-    public static readonly Vector2 CounterOffset = new(-200, -92);
+    public static readonly Vector2 CounterOffset = new(-176, -92);
 
     public RectTransform? bg;
     public RectTransform? totalCoinObj;
@@ -67,7 +67,6 @@ public sealed class FlyCoinPage : UIBasePage
         var counter = PageKit.Counter(Transform, "TotalCoin", "coin", 96, out var pill, out var icon);
         pill.GetComponent<Image>()!.Color = new Color(0.12f, 0.16f, 0.3f, 0.8f);
         pill.Place(PageKit.TopRight, CounterOffset);
-        pill.Pivot = new Vector2(0.5f, 0.5f);
         totalCoinObj = pill;
         totalCoinCountText = counter;
         totalCoinIcon = icon.RectTransform;

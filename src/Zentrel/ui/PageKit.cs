@@ -23,11 +23,14 @@ public static class PageKit
         Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1, 0.5f),
         BottomLeft = new(0, 0), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
 
-    /// <summary>Pins an element to a point of its parent with its pivot there, offset by <paramref name="offset"/>.</summary>
+    /// <summary>
+    /// Pins an element's centre to a point of its parent (a corner, an edge's middle, the centre), offset by
+    /// <paramref name="offset"/>: a button at (<see cref="TopLeft"/>, (100, −100)) has its centre 100 units in from both edges.
+    /// </summary>
     public static T Place<T>(this T component, Vector2 anchor, Vector2 offset, Vector2? size = null) where T : Component
     {
         var rt = component.GetComponent<RectTransform>()!;
-        rt.SetAnchors(anchor, anchor, anchor);
+        rt.SetAnchors(anchor, anchor, new Vector2(0.5f, 0.5f));
         rt.AnchoredPosition = offset;
         if (size.HasValue) rt.SizeDelta = size.Value;
         return component;

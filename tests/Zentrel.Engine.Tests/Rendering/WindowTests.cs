@@ -164,8 +164,9 @@ public class WindowTests
             // Window text and the button's label: white or yellow (a warning was logged) or red (an error).
             static bool Bright(int r, int g, int b) => r > 200 && (g > 200 || g < 90);
 
-            var plain = Shot("plain", "--frames 30");
-            var debug = Shot("debug", "--debug --frames 30");
+            // Past the splash (2 s): the first level's lawn shows in the corner.
+            var plain = Shot("plain", "--frames 200");
+            var debug = Shot("debug", "--debug --frames 200");
             // The small window: x 124–249, y 12–87 in the 720 × 1280 picture.
             int area = 125 * 75;
             // The corner is lawn in the game's first level; the console's window covers it.
@@ -177,14 +178,15 @@ public class WindowTests
             Assert.True(bright > 60, $"only {bright} text pixels on the console's window");
             // Nothing of the console outside its window: below it the picture matches the plain run's.
             Assert.True(Count(debug, 124, 100, 600, 900, Dark) < Count(plain, 124, 100, 600, 900, Dark) + 2000, "the console spread beyond its small window");
-            Assert.True(Count(debug, 250, 12, 400, 87, Lawn) > 150 * 75 * 8 / 10, "the console's small window is wider than 100 units");
+            // Beside it the game's picture (lawn, the level's title) is as in the plain run.
+            Assert.True(Count(debug, 250, 12, 400, 87, Lawn) > Count(plain, 250, 12, 400, 87, Lawn) * 8 / 10, "the console's small window is wider than 100 units");
 
             if (!HasXdotool) return;
-            var expanded = Shot("expanded", "--debug --frames 420", p =>
+            var expanded = Shot("expanded", "--debug --frames 600", p =>
             {
                 // Wait for the window, then press the frame-rate button (the press is held, as a click inside one frame is lost).
                 Xdotool(display.Name!, "search --sync --onlyvisible --name ^Zentrel$");
-                Thread.Sleep(1500);
+                Thread.Sleep(3500);
                 Xdotool(display.Name!, "search --onlyvisible --name ^Zentrel$ mousemove --window %1 186 62 sleep 0.2 mousedown 1 sleep 0.1 mouseup 1");
             });
             // Expanded: 448 × 946 pixels of dark window with the tab buttons and the log list's lines.

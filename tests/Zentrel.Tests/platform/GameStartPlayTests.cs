@@ -17,7 +17,8 @@ public class GameStartPlayTests
             SystemBrowser.Launcher = new RecordingLauncher();
             LocalNotifications.Service = new RecordingNotifications();
             GameBoot.Build(Host.Engine, CommandLine.Parse(new[] { "--platform", platform }));
-            Host.Seconds(0.5f);
+            // The splash's 2 s, then the first level.
+            Host.Seconds(2.5f);
         }
 
         public HeadlessHost Host { get; }

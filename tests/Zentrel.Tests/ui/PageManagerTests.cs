@@ -13,7 +13,7 @@ public class PageManagerTests
     public void At_start_up_every_page_exists_hidden_in_drawing_order_and_the_overlays_then_open()
     {
         var inactiveBeforeStart = new List<string>();
-        using var h = new PageHarness(beforeStart: _ =>
+        using var h = new PageHarness(splash: true, beforeStart: _ =>
         {
             foreach (var (id, page) in UIController.pages)
                 if (page.GameObject.ActiveSelf) inactiveBeforeStart.Add(id.ToString());

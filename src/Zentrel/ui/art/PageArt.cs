@@ -9,15 +9,15 @@ namespace Zentrel;
 /// <summary>
 /// The pages' interface atlas: every sprite of the engine's interface art (panels, buttons, the 34 icons) plus the
 /// pages' own pieces, drawn by code in the same style at first use: "skip", "hand", "more_games", "sparkle",
-/// "glow", "shine", "loading", "switch_on", "switch_off", "bubble", "ribbon", "doc", "shield", "cell",
-/// "cell_select", "cell_current", "cell_locked", "tab", "tab_select", "page_dot", "page_dot_select", "bar",
+/// "glow", "shine", "loading", "switch_on", "switch_off", "bubble", "bubble_right", "ribbon", "doc", "shield", "cell",
+/// "cell_select", "cell_current", "cell_locked", "tab", "tab_select", "page_dot", "page_dot_select", "bar", "sky",
 /// "logo_zh", "logo_tw", "logo_en", "logo_mark", "logo_studio". Built once per process; read-only afterwards.
 /// </summary>
 public static class PageArt
 {
     static readonly Lazy<SpriteAtlas> atlas = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The atlas (2048 × 1024: the engine's art on the left, the pages' on the right).</summary>
+    /// <summary>The atlas (2048 × 1536: the engine's art on the left, the pages' on the right).</summary>
     public static SpriteAtlas Atlas => atlas.Value;
 
     /// <summary>A sprite by name; null when the atlas has none.</summary>
@@ -31,7 +31,7 @@ public static class PageArt
 
     sealed class Packer
     {
-        public readonly UITexture Texture = new("page atlas", 2048, 1024);
+        public readonly UITexture Texture = new("page atlas", 2048, 1536);
         public readonly SpriteAtlas Atlas;
         int x = 1026, y = 2, rowH;
 
@@ -45,12 +45,12 @@ public static class PageArt
             foreach (var s in UIArt.Atlas.Sprites) Atlas.Add(s.Name, s.PixelRect, s.Border, s.PixelsPerUnit);
         }
 
-        public void Add(string name, ShapePainter p, Vector4 border = default)
+        public void Add(string name, ShapePainter p, Vector4 border = default, int inset = 0)
         {
             if (x + p.Width + 2 > Texture.Width) { x = 1026; y += rowH + 4; rowH = 0; }
             if (y + p.Height + 2 > Texture.Height) throw new InvalidOperationException($"Page art '{name}' does not fit the atlas");
             p.CopyTo(Texture, x, y);
-            Atlas.Add(name, new Rect(x, y, p.Width, p.Height), border);
+            Atlas.Add(name, new Rect(x + inset, y + inset, p.Width - 2 * inset, p.Height - 2 * inset), border);
             x += p.Width + 4;
             rowH = Math.Max(rowH, p.Height);
         }
@@ -180,6 +180,12 @@ public static class PageArt
         bubble.Shadow(bubbleShape.Translate(new(0, 4)), ShadowInk, 5);
         bubble.Fill(bubbleShape, Color.White);
         k.Add("bubble", bubble, new Vector4(40, 44, 40, 40));
+        // The same with its tail near the right end (a hint over a button in a corner); not sliced across the tail.
+        var bubbleRight = new ShapePainter(256, 128);
+        var bubbleRightShape = Union(RoundBox(new(128, 56), new(122, 44), 30), Polygon(new(182, 98), new(206, 98), new(196, 124)));
+        bubbleRight.Shadow(bubbleRightShape.Translate(new(0, 4)), ShadowInk, 5);
+        bubbleRight.Fill(bubbleRightShape, Color.White);
+        k.Add("bubble_right", bubbleRight);
 
         // Ribbon banner for page titles (sliced; the folded ends stay whole).
         var ribbon = new ShapePainter(192, 96);
@@ -219,6 +225,12 @@ public static class PageArt
         bar.Fill(RoundBox(new(48, 24), new(46, 22), 22), Color.FromHex("#2E3A55"));
         bar.Fill(RoundBox(new(48, 26), new(42, 18), 18), Color.FromHex("#435272"));
         k.Add("bar", bar, new Vector4(24, 22, 24, 22));
+
+        // The splash sky: a soft vertical gradient, stretched over the screen.
+        var sky = new ShapePainter(16, 256);
+        sky.Fill(_ => -1f, q => Mix(Color.FromHex("#7CC7F2"), Color.FromHex("#DDF3FF"), Math.Clamp(q.Y / 256f, 0, 1)));
+        // Cut inside its painted area, so filtering never reaches the transparent neighbours at the screen's edges.
+        k.Add("sky", sky, inset: 3);
     }
 
     static void Cell(Packer k, string name, Color body, Color lip, Color? rim)

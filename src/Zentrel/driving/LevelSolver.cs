@@ -77,10 +77,10 @@ public sealed class LevelSolver
         int index = number - 1;
         // The solver starts every level itself: no splash, no end page moving on, no page over the board.
         UIController.FillWithStandIns(replaceAll: true);
-        UIController.Close(UIPageId.Splash);
+        CloseCoveringPages();
         controller.StartLevel(index);
         Frames(12);
-        UIController.Close(UIPageId.Main);
+        CloseCoveringPages();
         MovableController.ResetCrashCount();
 
         var cars = LevelObjectsSpawner.MovableControllers;
@@ -114,6 +114,13 @@ public sealed class LevelSolver
         // The finish routine's screenshot and end page.
         if (GameController.IsCompleted) Frames(100);
         return result;
+    }
+
+    // Every page but the two transparent overlays (an end page of the last level, the splash, the main page).
+    static void CloseCoveringPages()
+    {
+        foreach (var id in UIController.CreationOrder)
+            if (id is not (UIPageId.Emoji or UIPageId.FlyCoin) && UIController.IsOpened(id)) UIController.Close(id);
     }
 
     static float Motion(List<MovableController> cars)

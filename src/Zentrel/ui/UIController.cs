@@ -245,7 +245,9 @@ public sealed class UIController : Singleton<UIController>
     public static void FillWithStandIns(bool replaceAll = false)
     {
         var s = S;
-        if (replaceAll) foreach (var id in CreationOrder) Unregister(id);
+        if (replaceAll)
+            foreach (var id in CreationOrder)
+                if (s.Pages.TryGetValue(id, out var registered) && registered is not StandInPage) Unregister(id);
         if (s.Canvas == null) return;
         foreach (var id in CreationOrder)
         {

@@ -122,6 +122,8 @@ public static class GameBoot
     public static void Build(GameEngine engine, CommandLine options)
     {
         GameSounds.Install(engine.Audio);
+        // A thrown car skids to a stop within a few car lengths instead of gliding.
+        engine.Physics.Friction = GameDefine.BodyFriction;
         if (options.Demo)
         {
             DemoScene.Build(engine);

@@ -15,17 +15,14 @@ internal sealed class PhysicsBody
 
     readonly TimeSpan defaultDeactivation;
 
-    /// <summary>Friction of every body: a thrown car skids to a stop within a few car lengths instead of gliding.</summary>
-    public const float Friction = 0.6f;
-
-    public PhysicsBody(int id, RigidBody body, Rigidbody? owner, Collider? staticCollider)
+    public PhysicsBody(int id, RigidBody body, Rigidbody? owner, Collider? staticCollider, float friction)
     {
         Id = id;
         Body = body;
         Owner = owner;
         StaticCollider = staticCollider;
         defaultDeactivation = body.DeactivationTime;
-        body.Friction = Friction;
+        body.Friction = friction;
         body.Tag = this;
     }
 

@@ -35,6 +35,12 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly DynamicTree.RayCastFilterPre rayFilter;
     readonly List<IDynamicTreeProxy> queryHits = new();
     int nextBodyId = 1;
+
+    /// <summary>Friction of the bodies made from now on (whoever builds the engine sets its world's feel).</summary>
+    public float Friction { get; set; } = DefaultFriction;
+
+    /// <summary>Friction of a world nobody set one for.</summary>
+    public const float DefaultFriction = 0.2f;
     int nextColliderId = 1;
     int rayMask;
     bool rayHitsTriggers;
@@ -150,7 +156,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var tr = rb.Transform;
         b.Position = ToJ(tr.Position);
         b.Orientation = ToJQ(tr.Rotation);
-        var e = new PhysicsBody(nextBodyId++, b, rb, null) { SyncedVersion = tr.Version };
+        var e = new PhysicsBody(nextBodyId++, b, rb, null, Friction) { SyncedVersion = tr.Version };
         rb.Body = e;
         bodies.Add(e);
         e.ApplyMode();
@@ -212,7 +218,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var b = world.CreateRigidBody();
         b.MotionType = MotionType.Static;
         var tr = c.Transform;
-        var e = new PhysicsBody(nextBodyId++, b, null, c);
+        var e = new PhysicsBody(nextBodyId++, b, null, c, Friction);
         b.Position = ToJ(tr.Position);
         b.Orientation = ToJQ(tr.Rotation);
         e.SyncedVersion = tr.Version;

@@ -48,9 +48,9 @@ public static class BoardBoot
 
         var weatherGo = new GameObject(nameof(WeatherController));
         var rain = new GameObject("Rain", weatherGo.Transform);
-        BoardTemplates.Rain(rain.AddComponent<ParticleSystem>());
+        ParticlePresets.Rain(rain.AddComponent<ParticleSystem>());
         var snow = new GameObject("Snow", weatherGo.Transform);
-        BoardTemplates.Snow(snow.AddComponent<ParticleSystem>());
+        ParticlePresets.Snow(snow.AddComponent<ParticleSystem>());
         var weather = new WeatherController { rain = rain, snow = snow };
         weatherGo.AddComponent(weather);
 

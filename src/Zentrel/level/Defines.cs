@@ -25,6 +25,9 @@ public sealed class GameDefine : IValidatable
     /// <summary>Impulse scale applied to a car hit in a crash.</summary>
     [JsonConverter(typeof(Vector3ArrayConverter))] public Vector3 HitForce = new(400000f, 30000f, 400000f);
 
+    /// <summary>Friction of every body of the board: a thrown car skids to a stop within a few car lengths instead of gliding.</summary>
+    public const float BodyFriction = 0.6f;
+
     /// <summary>Level interval of the reward-item offer.</summary>
     public int ShowRewardItemInterval = 5;
 

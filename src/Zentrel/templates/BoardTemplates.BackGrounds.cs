@@ -54,47 +54,11 @@ public static partial class BoardTemplates
             var weather = new GameObject(r.Weather == Weather.Rain ? "Rain" : "Snow", go.Transform);
             weather.Transform.LocalPosition = new Vector3(0, 9, 0);
             var ps = weather.AddComponent<ParticleSystem>();
-            if (r.Weather == Weather.Rain) Rain(ps);
-            else Snow(ps);
+            if (r.Weather == Weather.Rain) ParticlePresets.Rain(ps);
+            else ParticlePresets.Snow(ps);
             weather.SetActive(false);
             controller.weather = weather;
         }
-    }
-
-    /// <summary>Streaks of rain over the whole lot, looping.</summary>
-    internal static void Rain(ParticleSystem ps)
-    {
-        ps.Shape = ParticleShape.Box;
-        ps.BoxSize = new Vector3(18, 0.5f, 26);
-        ps.EmitDirection = -Vector3.UnitY;
-        ps.RateOverTime = 160;
-        ps.MaxParticles = 600;
-        ps.StartLifetime = new ParticleRange(0.7f, 0.9f);
-        ps.StartSpeed = new ParticleRange(12f, 15f);
-        ps.StartSize = new ParticleRange(0.05f, 0.08f);
-        ps.VelocityStretch = 0.08f;
-        ps.StartColor = new Color(0.85f, 0.92f, 1f, 0.6f);
-        ps.StartColor2 = new Color(0.7f, 0.85f, 1f, 0.45f);
-        ps.Sprite = ParticleSprite.SoftDot;
-        ps.SimulationSpace = ParticleSpace.World;
-    }
-
-    /// <summary>Slow flakes drifting down, looping.</summary>
-    internal static void Snow(ParticleSystem ps)
-    {
-        ps.Shape = ParticleShape.Box;
-        ps.BoxSize = new Vector3(18, 0.5f, 26);
-        ps.EmitDirection = -Vector3.UnitY;
-        ps.RateOverTime = 60;
-        ps.MaxParticles = 500;
-        ps.StartLifetime = new ParticleRange(5f, 7f);
-        ps.StartSpeed = new ParticleRange(1.2f, 2f);
-        ps.StartSize = new ParticleRange(0.12f, 0.22f);
-        ps.StartColor = Color.White;
-        ps.StartColor2 = new Color(0.9f, 0.95f, 1f, 0.9f);
-        ps.Drag = 0.1f;
-        ps.Sprite = ParticleSprite.SoftDot;
-        ps.SimulationSpace = ParticleSpace.World;
     }
 
     static MeshBuilder RoundTree(int v)

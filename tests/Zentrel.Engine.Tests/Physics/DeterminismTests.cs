@@ -9,6 +9,7 @@ public sealed class DeterminismTests
     static (string Hash, string Events) Run()
     {
         using var host = new HeadlessHost();
+        host.Engine.Physics.Friction = PhysicsTest.CarFriction;
         var movable = Layers.Define("Movable");
         var ground = new GameObject("ground");
         ground.AddComponent<MeshCollider>().SetMesh(

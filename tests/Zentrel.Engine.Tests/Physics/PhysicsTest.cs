@@ -10,6 +10,11 @@ public abstract class PhysicsTest : EngineTest
     protected static readonly int MapLayer = Layers.Define("Map");
     protected static readonly int Wall = Layers.Define("Wall");
 
+    /// <summary>A car-game world: bodies grip, so a thrown car skids to a stop within a few car lengths.</summary>
+    public const float CarFriction = 0.6f;
+
+    protected PhysicsTest() => Engine.Physics.Friction = CarFriction;
+
     /// <summary>Records every contact and trigger hook of its object.</summary>
     protected sealed class Recorder : Component
     {

@@ -95,24 +95,3 @@ public class ImageTests
         Assert.InRange(back.Pixels[2], 148, 158);
     }
 }
-
-public class TextureBridgeTests
-{
-    [Fact]
-    public void A_texture_handed_to_the_interface_keeps_its_picture_upright()
-    {
-        var t = new Texture2D(3, 2);
-        t.SetPixel(0, 0, Color.Red);   // bottom-left
-        t.SetPixel(2, 1, Color.Blue);  // top-right
-        var ui = t.ToUITexture("Shot");
-        Assert.Equal(3, ui.Width);
-        Assert.Equal(2, ui.Height);
-        // The interface counts rows from the top: bottom-left is row 1, top-right is row 0.
-        Assert.Equal(new byte[] { 255, 0, 0, 255 }, ui.Pixels[12..16]);
-        Assert.Equal(new byte[] { 0, 0, 255, 255 }, ui.Pixels[8..12]);
-        int version = ui.Version;
-        new Texture2D(5, 5).CopyTo(ui);
-        Assert.Equal(5, ui.Width);
-        Assert.True(ui.Version > version);
-    }
-}

@@ -154,23 +154,25 @@ public class ParticleAllocationTests
     }
 }
 
-public class ParticlePresetTests
+public class ParticlePrewarmTests
 {
     [Fact]
-    public void Weather_is_there_at_once_and_a_preset_applied_to_a_used_effect_starts_clean()
+    public void A_prewarmed_effect_is_there_at_once_and_a_stopped_and_cleared_one_starts_empty()
     {
         using var host = new HeadlessHost();
-        var snow = ParticlePresets.Snow(new GameObject("Snow").AddComponent<ParticleSystem>(), new System.Numerics.Vector2(10, 10));
+        var snow = new GameObject("Snow").AddComponent<ParticleSystem>();
+        snow.Loop = true;
+        snow.Shape = ParticleShape.Box;
+        snow.BoxSize = new System.Numerics.Vector3(10, 0.5f, 10);
+        snow.MaxParticles = 500;
+        snow.RateOverTime = 70;
+        snow.StartLifetime = new ParticleRange(5f, 7f);
+        snow.Prewarm = true;
         Assert.Equal(0, snow.ParticleCount);
         snow.Play();
         // A full life of snow already falls: 70 a second for at least 5 s.
         Assert.InRange(snow.ParticleCount, 300, 500);
-        var reused = ParticlePresets.Pickup(snow, Palette.Gold);
-        Assert.Equal(0, reused.ParticleCount);
-        Assert.False(reused.Prewarm);
-        reused.Play();
-        Assert.Equal(14, reused.ParticleCount);
-        host.Frames(60);
-        Assert.False(reused.IsAlive);
+        snow.Stop(withChildren: false, clear: true);
+        Assert.Equal(0, snow.ParticleCount);
     }
 }

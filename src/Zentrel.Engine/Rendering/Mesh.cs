@@ -23,7 +23,7 @@ public sealed class Mesh
     int[] indexCounts = { 0 };
     int subMeshCount = 1;
     Bounds bounds;
-
+    Vector3 boxMin, boxMax; // the box's corners as found, so appends grow it without rounding
     public Mesh(string name = "Mesh") => Name = name;
 
     public string Name { get; set; }
@@ -31,13 +31,26 @@ public sealed class Mesh
     /// <summary>Increases with every change; the GPU copy is refreshed when it differs.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// The version since which the mesh has only grown through <see cref="Append"/>: a GPU copy at this version or
+    /// later needs only what was appended after it, not the whole mesh again.
+    /// </summary>
+    public int AppendBase { get; private set; }
+
+    // Any change other than an append: the whole mesh must be sent again.
+    void Changed()
+    {
+        Version++;
+        AppendBase = Version;
+    }
+
     public int VertexCount => vertexCount;
 
     /// <summary>Box around the vertices (mesh space), recomputed by <see cref="SetVertices(ReadOnlySpan{Vector3})"/>.</summary>
     public Bounds Bounds
     {
         get => bounds;
-        set => bounds = value;
+        set { bounds = value; boxMin = value.Min; boxMax = value.Max; }
     }
 
     public bool HasNormals => hasNormals;
@@ -59,7 +72,7 @@ public sealed class Mesh
             }
             for (int i = value; i < subMeshCount; i++) indexCounts[i] = 0;
             subMeshCount = value;
-            Version++;
+            Changed();
         }
     }
 
@@ -121,7 +134,7 @@ public sealed class Mesh
         hasNormals = hasUvs = hasColors = false;
         for (int i = 0; i < subMeshCount; i++) indexCounts[i] = 0;
         bounds = default;
-        Version++;
+        Changed();
     }
 
     public void SetVertices(List<Vector3> list) => SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
@@ -136,7 +149,7 @@ public sealed class Mesh
         if (list.Length != vertexCount) hasNormals = hasUvs = hasColors = false;
         vertexCount = list.Length;
         RecalculateBounds();
-        Version++;
+        Changed();
     }
 
     public void SetNormals(List<Vector3> list) => SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
@@ -147,7 +160,7 @@ public sealed class Mesh
         Grow(ref normals, list.Length);
         list.CopyTo(normals);
         hasNormals = list.Length > 0;
-        Version++;
+        Changed();
     }
 
     public void SetUVs(int channel, List<Vector2> list) => SetUVs(channel, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
@@ -160,7 +173,7 @@ public sealed class Mesh
         Grow(ref uvs, list.Length);
         list.CopyTo(uvs);
         hasUvs = list.Length > 0;
-        Version++;
+        Changed();
     }
 
     public void SetColors(List<Color> list) => SetColors(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
@@ -172,7 +185,7 @@ public sealed class Mesh
         Grow(ref colors, list.Length);
         list.CopyTo(colors);
         hasColors = list.Length > 0;
-        Version++;
+        Changed();
     }
 
     public void SetTriangles(List<int> list, int subMesh = 0) => SetTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), subMesh);
@@ -192,13 +205,71 @@ public sealed class Mesh
         Grow(ref indices[subMesh], list.Length);
         list.CopyTo(indices[subMesh]);
         indexCounts[subMesh] = list.Length;
-        Version++;
+        Changed();
+    }
+
+    /// <summary>
+    /// Adds vertices and their triangles at the end of the mesh without touching what it holds: the cost is that of the
+    /// new data only, and the window sends only the new range to the GPU. <paramref name="normals"/> and
+    /// <paramref name="uvs"/> are empty or one per new vertex, as the mesh already has them (an empty mesh takes what
+    /// comes); <paramref name="indices"/> count from the mesh's first vertex and go to sub-mesh
+    /// <paramref name="subMesh"/>, which must be the last one (only the end of the index data grows). The box grows
+    /// to take the new vertices.
+    /// </summary>
+    public void Append(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
+        ReadOnlySpan<int> indices, int subMesh = 0)
+    {
+        CheckSubMesh(subMesh);
+        if (subMesh != subMeshCount - 1)
+            throw new ArgumentException($"Mesh '{Name}': triangles can be appended to the last sub-mesh ({subMeshCount - 1}) only, not {subMesh}");
+        int n = positions.Length, start = vertexCount, total = start + n;
+        if (total > MaxVertices)
+            throw new ArgumentException($"Mesh '{Name}' cannot hold {total} vertices (at most {MaxVertices})");
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"Mesh '{Name}' sub-mesh {subMesh}: {indices.Length} appended indices is not a whole number of triangles");
+        bool empty = start == 0;
+        bool withNormals = empty ? normals.Length > 0 : hasNormals;
+        bool withUvs = empty ? uvs.Length > 0 : hasUvs;
+        if (normals.Length != (withNormals ? n : 0) || uvs.Length != (withUvs ? n : 0) || (!empty && hasColors))
+            throw new ArgumentException($"Mesh '{Name}': appending {n} vertices with {normals.Length} normals and {uvs.Length} texture coordinates to a mesh that has " +
+                $"{(hasNormals ? "" : "no ")}normals, {(hasUvs ? "" : "no ")}texture coordinates and {(hasColors ? "" : "no ")}colours");
+        for (int i = 0; i < indices.Length; i++)
+        {
+            if ((uint)indices[i] >= (uint)total)
+                throw new ArgumentException($"Mesh '{Name}' sub-mesh {subMesh}: appended index {indices[i]} at position {i} is outside the {total} vertices");
+        }
+
+        Grow(ref vertices, total);
+        positions.CopyTo(vertices.AsSpan(start));
+        if (withNormals) { Grow(ref this.normals, total); normals.CopyTo(this.normals.AsSpan(start)); }
+        if (withUvs) { Grow(ref this.uvs, total); uvs.CopyTo(this.uvs.AsSpan(start)); }
+        int ic = indexCounts[subMesh];
+        Grow(ref this.indices[subMesh], ic + indices.Length);
+        indices.CopyTo(this.indices[subMesh].AsSpan(ic));
+        indexCounts[subMesh] = ic + indices.Length;
+        vertexCount = total;
+        hasNormals = withNormals && total > 0;
+        hasUvs = withUvs && total > 0;
+        if (n > 0)
+        {
+            Vector3 min = empty ? positions[0] : boxMin, max = empty ? positions[0] : boxMax;
+            for (int i = 0; i < n; i++)
+            {
+                min = Vector3.Min(min, positions[i]);
+                max = Vector3.Max(max, positions[i]);
+            }
+            bounds = Bounds.FromMinMax(min, max);
+            boxMin = min;
+            boxMax = max;
+        }
+        if (empty) Changed(); // the GPU copy may still hold what was there before the mesh was emptied
+        else Version++;
     }
 
     /// <summary>Recomputes the box around the vertices.</summary>
     public void RecalculateBounds()
     {
-        if (vertexCount == 0) { bounds = default; return; }
+        if (vertexCount == 0) { Bounds = default; return; }
         Vector3 min = vertices[0], max = vertices[0];
         for (int i = 1; i < vertexCount; i++)
         {
@@ -206,6 +277,8 @@ public sealed class Mesh
             max = Vector3.Max(max, vertices[i]);
         }
         bounds = Bounds.FromMinMax(min, max);
+        boxMin = min;
+        boxMax = max;
     }
 
     /// <summary>
@@ -234,7 +307,7 @@ public sealed class Mesh
             normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
         }
         hasNormals = vertexCount > 0;
-        Version++;
+        Changed();
     }
 
     /// <summary>

@@ -25,7 +25,9 @@ public static class PathHelper
             return;
         }
         wayPoints.Clear();
-        var pts = PathControlPointGenerator(points);
+        // Every finger point comes here with three points: the control points stay on the stack.
+        Span<Vector3> pts = points.Length <= 62 ? stackalloc Vector3[points.Length + 2] : new Vector3[points.Length + 2];
+        FillControlPoints(points, pts);
         int n = amountRadio * (points.Length - 1);
         for (int i = 1; i <= n; i++) wayPoints.Add(Interp(pts, (float)i / n));
     }
@@ -36,9 +38,16 @@ public static class PathHelper
     /// </summary>
     public static Vector3[] PathControlPointGenerator(Vector3[] path)
     {
+        var c = new Vector3[path.Length + 2];
+        FillControlPoints(path, c);
+        return c;
+    }
+
+    /// <summary>Writes the control array of <paramref name="path"/> (n ≥ 2 points) into <paramref name="c"/> (n + 2 long).</summary>
+    static void FillControlPoints(ReadOnlySpan<Vector3> path, Span<Vector3> c)
+    {
         int n = path.Length;
-        var c = new Vector3[n + 2];
-        Array.Copy(path, 0, c, 1, n);
+        path.CopyTo(c[1..]);
         c[0] = c[1] + (c[1] - c[2]);
         c[n + 1] = c[n] + (c[n] - c[n - 1]);
         if (Vector3.DistanceSquared(c[1], c[n]) < SamePointSquared)
@@ -46,13 +55,10 @@ public static class PathHelper
             c[0] = c[n - 1];
             c[n + 1] = c[2];
         }
-        var result = new Vector3[c.Length];
-        Array.Copy(c, result, c.Length);
-        return result;
     }
 
     /// <summary>The point of the spline at <paramref name="t"/> in [0, 1] over a control array from <see cref="PathControlPointGenerator"/> (at least 4 points).</summary>
-    public static Vector3 Interp(Vector3[] pts, float t)
+    public static Vector3 Interp(ReadOnlySpan<Vector3> pts, float t)
     {
         int sections = pts.Length - 3;
         float s = t * sections;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Zentrel.Engine;
 
 namespace Zentrel;
@@ -15,7 +16,7 @@ public struct markSection
 /// <summary>
 /// A flat ground ribbon of constant width (a drawn path, a reference route, a van's route): each accepted mark adds
 /// one quad that starts on the previous quad's end edge. Marks are collected by <see cref="AddSkidMark"/> and shown
-/// by <see cref="UpdateMesh"/>. The lists are pre-sized and only grow, so a reused ribbon allocates nothing.
+/// by <see cref="UpdateMesh"/>, which appends only the new quads. The lists are pre-sized and only grow, so a reused ribbon allocates nothing.
 /// Lives on a scene object with a <see cref="MeshFilter"/> and a <see cref="MeshRenderer"/>. Main thread only.
 /// </summary>
 public sealed class Skidmarks : Singleton<Skidmarks>
@@ -42,7 +43,9 @@ public sealed class Skidmarks : Singleton<Skidmarks>
     readonly List<Vector3> vertices = new(InitialCapacity);
     readonly List<Vector2> uvs = new(InitialCapacity);
     readonly List<int> triangles = new(InitialCapacity);
+    readonly List<Vector3> normals = new(InitialCapacity);
     markSection lastMark;
+    int shownQuads; // quads already handed to the mesh
 
     /// <summary>Marks accepted since the last reset, the first one included.</summary>
     public int MarkCount => numMarks;
@@ -76,6 +79,8 @@ public sealed class Skidmarks : Singleton<Skidmarks>
         vertices.Clear();
         uvs.Clear();
         triangles.Clear();
+        normals.Clear();
+        shownQuads = 0;
     }
 
     /// <summary>
@@ -124,17 +129,36 @@ public sealed class Skidmarks : Singleton<Skidmarks>
         triangles.Add(b + 2);
         triangles.Add(b + 3);
         triangles.Add(b + 1);
+        // What recomputing the mesh's normals would give: each corner the mean of the faces that use it (the quad's
+        // corners are its own, so no other quad counts).
+        var n1 = Mesh.FaceNormalUnnormalised(lastMark.posl, l, lastMark.posr);
+        var n2 = Mesh.FaceNormalUnnormalised(l, r, lastMark.posr);
+        normals.Add(UnitOrUp(n1));
+        normals.Add(UnitOrUp(n1 + n2));
+        normals.Add(UnitOrUp(n1 + n2));
+        normals.Add(UnitOrUp(n2));
 
         lastMark = new markSection { pos = q, posl = l, posr = r, direction = dir };
         numMarks++;
     }
 
-    /// <summary>Uploads the collected quads to the mesh: vertices, sub-mesh 0's triangles, texture coordinates, then normals.</summary>
+    /// <summary>
+    /// Shows the quads collected since the last call: they are appended to the mesh, with their texture coordinates and
+    /// normals, and only they go to the GPU, so a finger point costs the same however long the path already is.
+    /// </summary>
     public void UpdateMesh()
     {
-        mesh.SetVertices(vertices);
-        mesh.SetTriangles(triangles, 0);
-        mesh.SetUVs(0, uvs);
-        mesh.RecalculateNormals();
+        int quads = vertices.Count / 4;
+        if (quads == shownQuads) return;
+        int v0 = shownQuads * 4, i0 = shownQuads * 6;
+        mesh.Append(CollectionsMarshal.AsSpan(vertices)[v0..], CollectionsMarshal.AsSpan(normals)[v0..],
+            CollectionsMarshal.AsSpan(uvs)[v0..], CollectionsMarshal.AsSpan(triangles)[i0..]);
+        shownQuads = quads;
+    }
+
+    static Vector3 UnitOrUp(Vector3 n)
+    {
+        float len = n.Length();
+        return len > 1e-12f ? n / len : Vector3.UnitY;
     }
 }

@@ -72,4 +72,67 @@ public class MeshTests
         Assert.Equal(new[] { 2, 1, 3 }, mesh.GetIndexSpan(1).ToArray());
         Assert.Equal(new[] { 0, 1, 2 }, mesh.Triangles);
     }
+
+    [Fact]
+    public void Appending_in_pieces_gives_the_mesh_a_full_set_would_and_grows_the_box()
+    {
+        var v = new Vector3[] { new(0, 0, 0), new(1, 0, 0), new(0, 0, 1), new(1, 0, 1), new(0, 0, 2), new(1, 0, 2), new(3, 1, -2) };
+        var n = new Vector3[v.Length];
+        var uv = new Vector2[v.Length];
+        for (int i = 0; i < v.Length; i++) { n[i] = Vector3.UnitY; uv[i] = new Vector2(v[i].X, v[i].Z); }
+        int[] tri = { 0, 2, 1, 2, 3, 1, 2, 4, 3, 4, 5, 3, 4, 6, 5 };
+
+        var whole = new Mesh("Whole");
+        whole.SetVertices(v);
+        whole.SetTriangles(tri);
+        whole.SetNormals(n);
+        whole.SetUVs(0, uv);
+
+        var grown = new Mesh("Grown");
+        grown.Append(v.AsSpan(0, 4), n.AsSpan(0, 4), uv.AsSpan(0, 4), tri.AsSpan(0, 6));
+        int appendBase = grown.AppendBase;
+        grown.Append(v.AsSpan(4, 2), n.AsSpan(4, 2), uv.AsSpan(4, 2), tri.AsSpan(6, 6));
+        grown.Append(v.AsSpan(6), n.AsSpan(6), uv.AsSpan(6), tri.AsSpan(12));
+
+        Assert.Equal(whole.VertexSpan.ToArray(), grown.VertexSpan.ToArray());
+        Assert.Equal(whole.NormalSpan.ToArray(), grown.NormalSpan.ToArray());
+        Assert.Equal(whole.UVSpan.ToArray(), grown.UVSpan.ToArray());
+        Assert.Equal(whole.GetIndexSpan().ToArray(), grown.GetIndexSpan().ToArray());
+        Assert.Equal(whole.Bounds, grown.Bounds);
+        // Appends after the first leave the base alone (the GPU copy sends only the new range); other changes move it.
+        Assert.Equal(appendBase, grown.AppendBase);
+        Assert.True(grown.Version > appendBase);
+        grown.RecalculateNormals();
+        Assert.Equal(grown.Version, grown.AppendBase);
+        grown.Clear();
+        grown.Append(v.AsSpan(0, 4), default, default, tri.AsSpan(0, 6));
+        Assert.Equal(grown.Version, grown.AppendBase);
+        Assert.False(grown.HasNormals);
+        Assert.Equal(Bounds.FromMinMax(Vector3.Zero, new Vector3(1, 0, 1)), grown.Bounds);
+    }
+
+    [Fact]
+    public void Appends_that_do_not_fit_the_mesh_are_refused_with_its_name()
+    {
+        var quad = new Vector3[] { new(0, 0, 0), new(1, 0, 0), new(0, 0, 1), new(1, 0, 1) };
+        var normals = new Vector3[4];
+        int[] tri = { 0, 2, 1, 2, 3, 1 };
+        var cases = new (string what, Action<Mesh> append)[]
+        {
+            ("normals for a mesh without", m => m.Append(quad, normals, default, tri)),
+            ("an index past the end", m => m.Append(quad, default, default, new[] { 4, 8, 5 })),
+            ("half a triangle", m => m.Append(quad, default, default, new[] { 4, 5 })),
+            ("an earlier sub-mesh", m => { m.SubMeshCount = 2; m.Append(quad, default, default, tri, 0); }),
+        };
+        foreach (var (what, append) in cases)
+        {
+            var mesh = new Mesh("Lot");
+            mesh.Append(quad, default, default, tri);
+            int version = mesh.Version;
+            var e = Assert.Throws<ArgumentException>(() => append(mesh));
+            Assert.Contains("'Lot'", e.Message);
+            Assert.Equal(4, mesh.VertexCount); // nothing half-appended
+            Assert.True(mesh.Version <= version + 1, what);
+        }
+    }
 }

@@ -107,4 +107,34 @@ public class SkidmarksTests : IDisposable
         Draw();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_ribbon_shown_after_every_mark_equals_one_rebuilt_whole_with_recomputed_normals()
+    {
+        // A winding path with a sharp turn, a dropped mark and a near-still step: shown mark by mark.
+        var marks = new List<Vector3>();
+        for (int i = 1; i <= 40; i++) marks.Add(new Vector3(MathF.Sin(i * 0.4f) * 2, 0, i * 0.3f));
+        marks.Insert(10, marks[9] + new Vector3(0, 0, 0.01f));
+        marks.Add(new Vector3(-4, 0, 2));
+        foreach (var m in marks)
+        {
+            ribbon.AddSkidMark(m, Vector3.UnitY);
+            ribbon.UpdateMesh();
+        }
+        var shown = ribbon.Mesh;
+
+        var reference = new Mesh("Reference");
+        reference.SetVertices(shown.VertexSpan);
+        reference.SetTriangles(shown.GetIndexSpan());
+        reference.SetUVs(0, shown.UVSpan);
+        reference.RecalculateNormals();
+
+        Assert.Equal(4 * (ribbon.MarkCount - 1), shown.VertexCount);
+        Assert.Equal(reference.NormalSpan.ToArray(), shown.NormalSpan.ToArray());
+        Assert.Equal(reference.Bounds, shown.Bounds);
+        // Indices run quad after quad over the whole mesh, not restarting with each upload.
+        var idx = shown.GetIndexSpan();
+        for (int q = 0; q < shown.VertexCount / 4; q++)
+            Assert.Equal(new[] { 4 * q, 4 * q + 2, 4 * q + 1, 4 * q + 2, 4 * q + 3, 4 * q + 1 }, idx.Slice(6 * q, 6).ToArray());
+    }
 }

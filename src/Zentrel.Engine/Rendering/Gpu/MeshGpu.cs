@@ -13,6 +13,7 @@ internal sealed unsafe class MeshGpu : GpuResource
     Raylib_cs.Mesh[] parts = Array.Empty<Raylib_cs.Mesh>();
     int[] vertexCapacity = Array.Empty<int>();
     int[] indexCapacity = Array.Empty<int>();
+    int[] sentVertices = Array.Empty<int>(), sentIndices = Array.Empty<int>();
     int version = -1;
 
     MeshGpu(Mesh owner) : base(owner) { }
@@ -32,6 +33,8 @@ internal sealed unsafe class MeshGpu : GpuResource
 
     void Upload(Mesh mesh)
     {
+        // A copy taken since the mesh last changed other than by appending needs only the appended range.
+        bool appendOnly = version >= 0 && version >= mesh.AppendBase;
         version = mesh.Version;
         int subs = mesh.SubMeshCount;
         if (parts.Length != subs)
@@ -40,6 +43,9 @@ internal sealed unsafe class MeshGpu : GpuResource
             Array.Resize(ref parts, subs);
             Array.Resize(ref vertexCapacity, subs);
             Array.Resize(ref indexCapacity, subs);
+            Array.Resize(ref sentVertices, subs);
+            Array.Resize(ref sentIndices, subs);
+            appendOnly = false;
         }
         int vc = mesh.VertexCount;
         for (int s = 0; s < subs; s++)
@@ -48,8 +54,10 @@ internal sealed unsafe class MeshGpu : GpuResource
             if (vc == 0 || idx.Length == 0)
             {
                 parts[s].TriangleCount = 0;
+                sentVertices[s] = sentIndices[s] = 0;
                 continue;
             }
+            bool grown = false;
             if (vc > vertexCapacity[s] || idx.Length > indexCapacity[s])
             {
                 Unload(s);
@@ -71,17 +79,25 @@ internal sealed unsafe class MeshGpu : GpuResource
                 parts[s] = m;
                 vertexCapacity[s] = vcap;
                 indexCapacity[s] = icap;
+                grown = true;
             }
-            Write(ref parts[s], mesh, idx);
+            bool tail = appendOnly && !grown && sentVertices[s] <= vc && sentIndices[s] <= idx.Length;
+            Write(ref parts[s], mesh, idx, tail ? sentVertices[s] : 0, tail ? sentIndices[s] : 0);
+            sentVertices[s] = vc;
+            sentIndices[s] = idx.Length;
         }
     }
 
-    static void Write(ref Raylib_cs.Mesh m, Mesh mesh, ReadOnlySpan<int> idx)
+    /// <summary>
+    /// Converts and sends vertices from <paramref name="v0"/> and indices from <paramref name="i0"/> on (both 0 for the
+    /// whole mesh): a drawn path adds a few quads a finger point and sends only those.
+    /// </summary>
+    static void Write(ref Raylib_cs.Mesh m, Mesh mesh, ReadOnlySpan<int> idx, int v0, int i0)
     {
         int vc = mesh.VertexCount;
         var pos = new Span<float>(m.Vertices, vc * 3);
         var src = mesh.VertexSpan;
-        for (int i = 0; i < vc; i++)
+        for (int i = v0; i < vc; i++)
         {
             pos[i * 3] = src[i].X;
             pos[i * 3 + 1] = src[i].Y;
@@ -89,7 +105,7 @@ internal sealed unsafe class MeshGpu : GpuResource
         }
         var nrm = new Span<float>(m.Normals, vc * 3);
         var ns = mesh.NormalSpan;
-        for (int i = 0; i < vc; i++)
+        for (int i = v0; i < vc; i++)
         {
             var n = ns.Length > 0 ? ns[i] : Vector3.UnitY;
             nrm[i * 3] = n.X;
@@ -98,7 +114,7 @@ internal sealed unsafe class MeshGpu : GpuResource
         }
         var uv = new Span<float>(m.TexCoords, vc * 2);
         var us = mesh.UVSpan;
-        for (int i = 0; i < vc; i++)
+        for (int i = v0; i < vc; i++)
         {
             var t = us.Length > 0 ? us[i] : Vector2.Zero;
             uv[i * 2] = t.X;
@@ -108,7 +124,7 @@ internal sealed unsafe class MeshGpu : GpuResource
         var cs = mesh.ColorSpan;
         if (cs.Length > 0)
         {
-            for (int i = 0; i < vc; i++)
+            for (int i = v0; i < vc; i++)
             {
                 var c = cs[i];
                 col[i * 4] = To8(c.R);
@@ -117,19 +133,24 @@ internal sealed unsafe class MeshGpu : GpuResource
                 col[i * 4 + 3] = To8(c.A);
             }
         }
-        else col.Fill(255);
+        else col[(v0 * 4)..].Fill(255);
         var ind = new Span<ushort>(m.Indices, idx.Length);
-        for (int i = 0; i + 2 < idx.Length; i += 3)
+        for (int i = i0; i + 2 < idx.Length; i += 3)
         {
             ind[i] = (ushort)idx[i];
             ind[i + 1] = (ushort)idx[i + 2];
             ind[i + 2] = (ushort)idx[i + 1];
         }
-        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexVertices, m.Vertices, vc * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexTexCoords, m.TexCoords, vc * 2 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexNormals, m.Normals, vc * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexColors, m.Colors, vc * 4, 0);
-        Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexIndices, m.Indices, idx.Length * sizeof(ushort), 0);
+        int nv = vc - v0, ni = idx.Length - i0;
+        if (nv > 0)
+        {
+            Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexVertices, (float*)m.Vertices + v0 * 3, nv * 3 * sizeof(float), v0 * 3 * sizeof(float));
+            Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexTexCoords, (float*)m.TexCoords + v0 * 2, nv * 2 * sizeof(float), v0 * 2 * sizeof(float));
+            Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexNormals, (float*)m.Normals + v0 * 3, nv * 3 * sizeof(float), v0 * 3 * sizeof(float));
+            Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexColors, (byte*)m.Colors + v0 * 4, nv * 4, v0 * 4);
+        }
+        if (ni > 0)
+            Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexIndices, (ushort*)m.Indices + i0, ni * sizeof(ushort), i0 * sizeof(ushort));
         m.TriangleCount = idx.Length / 3;
     }
 

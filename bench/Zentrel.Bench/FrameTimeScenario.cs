@@ -6,7 +6,8 @@ using Zentrel.Engine.UI;
 
 /// <summary>
 /// Frame time in the real window at 720 × 1280 (run it under Xvfb for the software-rendering figure):
-/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain]</c>.
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain] [--handover none|sceneend|afteropaque|everyfewdraws]</c>,
+/// or a shipped level as played with <c>--level N</c>.
 /// With --coin-rain: the game's largest lot as played, then with one flight of the coin rain and the coins it leaves.
 /// Builds lit low-poly objects until the triangle count is reached, a canvas of panels with text labels, runs the
 /// frames uncapped and prints the median, 90th percentile and worst frame (frame-to-frame, swap included), then the
@@ -25,6 +26,15 @@ public static class FrameTimeScenario
         int shotAt = Array.IndexOf(args, "--screenshot");
         string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
         Log.MinimumConsoleLevel = LogType.Warning;
+        var handOver = Enum.Parse<ScenePass.HandOverPolicy>(Text(args, "--handover", nameof(ScenePass.HandOverPolicy.None)), true);
+        int level = Arg(args, "--level", 0);
+        if (level > 0)
+        {
+            var r = MeasurePlayedLevel(frames, level, handOver, shot);
+            Console.WriteLine($"frame-scenario 720x1280 level {level} ({handOver}): {r.SceneTriangles} triangles in the scene ({r.Triangles} drawn in {r.DrawCalls} draws, {r.Culled} objects outside the view), " +
+                $"interface {r.UiQuads} quads in {r.UiDraws} draws: median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), {r.BytesPerFrame} bytes allocated a frame");
+            return 0;
+        }
         if (Array.IndexOf(args, "--coin-rain") >= 0)
         {
             // The game's largest lot played as it is, then with one flight of the coin rain and the coins it leaves.
@@ -39,8 +49,8 @@ public static class FrameTimeScenario
         }
         foreach (var (tris, elems) in new[] { (triangles, 0), (triangles, elements) })
         {
-            var r = Measure(frames, tris, elems, aa, elems > 0 ? shot : null);
-            Console.WriteLine($"frame-scenario 720x1280: {r.SceneTriangles} lit triangles ({r.Triangles} drawn in {r.DrawCalls} draws, {r.Culled} objects outside the view), {elems} interface elements ({r.UiQuads} quads in {r.UiDraws} draws): " +
+            var r = Measure(frames, tris, elems, aa, elems > 0 ? shot : null, handOver);
+            Console.WriteLine($"frame-scenario 720x1280 ({handOver}): {r.SceneTriangles} lit triangles ({r.Triangles} drawn in {r.DrawCalls} draws, {r.Culled} objects outside the view), {elems} interface elements ({r.UiQuads} quads in {r.UiDraws} draws): " +
                 $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), {r.BytesPerFrame} bytes allocated a frame");
             Console.WriteLine(r.Stages.Report());
         }
@@ -74,7 +84,64 @@ public static class FrameTimeScenario
         }
     }
 
-    static Result Measure(int frames, int triangles, int elements, int aa, string? screenshot)
+    /// <summary>
+    /// A shipped level as the player gets it (the game's own boot, its pages over the board), uncapped. The first
+    /// second of frames is left out: the level starts, its pages open and meshes are uploaded.
+    /// </summary>
+    static Result MeasurePlayedLevel(int frames, int level, ScenePass.HandOverPolicy handOver, string? screenshot)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        var times = new List<double>(frames);
+        int tris = 0, draws = 0, culled = 0, sceneTris = 0, uiQuads = 0, uiDraws = 0;
+        long allocStart = 0, allocEnd = 0;
+        const int warm = 90;
+        using (var engine = new GameEngine(new EngineOptions { DataFolder = data }))
+        {
+            GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString() }));
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            int frame = 0;
+            var host = new WindowHost(engine, new WindowOptions { Frames = frames + warm, Title = "Zentrel frame benchmark", ScreenshotPath = screenshot, ThrottleWhenInactive = false });
+            host.Draw = e =>
+            {
+                e.TargetFrameRate = 0; // the game asks for 60 when it starts: measure what a frame costs instead
+                double now = clock.Elapsed.TotalMilliseconds;
+                if (++frame > warm) times.Add(now - last);
+                if (frame == warm) sceneTris = SceneTriangles(e);
+                if (frame == warm + 1) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                last = now;
+                var pass = e.RenderPasses.Find<ScenePass>();
+                if (pass != null)
+                {
+                    pass.SoftwareHandOver = handOver;
+                    tris = pass.LastTriangles; draws = pass.LastDrawCalls; culled = pass.LastCulled;
+                }
+                var ui = UISystem.Of(e);
+                uiQuads = ui.DrawList.QuadCount;
+                uiDraws = ui.LastDrawRuns;
+            };
+            host.Run();
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        times.Sort();
+        return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], sceneTris, tris, draws, culled, uiQuads, uiDraws,
+            (allocEnd - allocStart) / Math.Max(1, times.Count - 1));
+    }
+
+    static int SceneTriangles(GameEngine engine)
+    {
+        int total = 0;
+        var renderers = RenderWorld.For(engine).ActiveRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer r || r.Filter?.SharedMesh is not { } mesh || !r.GameObject.ActiveInHierarchy) continue;
+            for (int s = 0; s < mesh.SubMeshCount; s++) total += mesh.GetIndexSpan(s).Length / 3;
+        }
+        return total;
+    }
+
+    static Result Measure(int frames, int triangles, int elements, int aa, string? screenshot, ScenePass.HandOverPolicy handOver)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
@@ -89,7 +156,7 @@ public static class FrameTimeScenario
             var clock = Stopwatch.StartNew();
             double last = 0;
             int frame = 0;
-            var host = new WindowHost(engine, new WindowOptions { Frames = frames + 30, Title = "Zentrel frame benchmark", AntiAliasSamples = aa < 0 ? null : aa, ScreenshotPath = screenshot });
+            var host = new WindowHost(engine, new WindowOptions { Frames = frames + 30, Title = "Zentrel frame benchmark", ThrottleWhenInactive = false, AntiAliasSamples = aa < 0 ? null : aa, ScreenshotPath = screenshot });
             host.Draw = e =>
             {
                 double now = clock.Elapsed.TotalMilliseconds;
@@ -102,6 +169,7 @@ public static class FrameTimeScenario
                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 last = now;
                 var pass = e.RenderPasses.Find<ScenePass>();
+                if (pass != null) pass.SoftwareHandOver = handOver;
                 if (pass != null) { tris = pass.LastTriangles; draws = pass.LastDrawCalls; culled = pass.LastCulled; }
                 if (elements > 0)
                 {
@@ -215,6 +283,12 @@ public static class FrameTimeScenario
             t.Alignment = TextAlignment.MiddleCenter;
         }
         return total;
+    }
+
+    static string Text(string[] args, string name, string fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
     }
 
     static int Arg(string[] args, string name, int fallback)

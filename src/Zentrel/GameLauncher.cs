@@ -71,6 +71,15 @@ public static class GameLauncher
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
         });
+        // How long a player waits for the board: from the process's start to the first frame that draws a level.
+        bool boardShown = false;
+        host.Draw = _ =>
+        {
+            if (boardShown || LevelObjectsSpawner.MovablesCount == 0) return;
+            boardShown = true;
+            var launched = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            Log.Info($"First level frame {(DateTime.UtcNow - launched).TotalMilliseconds:0} ms after launch");
+        };
         host.Run();
         return 0;
     }

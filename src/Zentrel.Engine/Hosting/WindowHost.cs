@@ -25,6 +25,12 @@ public sealed class WindowOptions
     /// (llvmpipe pays about 6 ms a frame for it at 720 × 1280). Falls back to none when the driver cannot.
     /// </summary>
     public int? AntiAliasSamples { get; set; }
+
+    /// <summary>
+    /// Draw less while the window is unfocused (<see cref="WindowHost.UnfocusedFramesPerSecond"/>) and nothing while it
+    /// is minimised; the game's frames still run at their pace. Off for tools that measure frames.
+    /// </summary>
+    public bool ThrottleWhenInactive { get; set; } = true;
 }
 
 /// <summary>
@@ -66,9 +72,35 @@ public sealed class WindowHost
     /// <summary>Colour of the bars beside the picture when the window's shape differs from the game's.</summary>
     public static readonly Raylib_cs.Color BarColor = new(24, 30, 44, 255);
 
+    /// <summary>
+    /// Worker threads Mesa's software rasterizer (llvmpipe) gets unless <c>LP_NUM_THREADS</c> is set: by default it
+    /// takes one a core (15 here), and at 60 frames a second their waking and handing tiles about cost 3–3.5 cores for
+    /// a still level; a few threads fill the 720 × 1280 frame as fast (see the README's performance section).
+    /// A graphics card's driver ignores the variable.
+    /// </summary>
+    public const int SoftwareRasterizerThreads = 4;
+
+    /// <summary>Frames a second drawn while the window is visible but unfocused.</summary>
+    public const int UnfocusedFramesPerSecond = 5;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// Caps llvmpipe's threads before the first GL context exists (Mesa reads the variable then). Set through the C
+    /// library, as .NET's own environment is a copy Mesa never sees. The user's own <c>LP_NUM_THREADS</c> wins.
+    /// </summary>
+    static void CapSoftwareRasterizer()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        try { SetEnv("LP_NUM_THREADS", SoftwareRasterizerThreads.ToString(), 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     /// <summary>Opens the window, runs frames until it is closed, the game quits or the frame count is reached.</summary>
     public void Run()
     {
+        CapSoftwareRasterizer();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -128,7 +160,10 @@ public sealed class WindowHost
                 count++;
                 bool last = options.Frames.HasValue && count >= options.Frames.Value;
                 frontend.CaptureThisFrame = last && options.ScreenshotPath != null;
+                frameStart = pace.Elapsed.TotalSeconds;
+                frontend.SkipDrawing = !frontend.CaptureThisFrame && SkipThisFrame();
                 engine.Step();
+                if (frontend.SkipDrawing) PaceUndrawnFrame();
                 if (last) break;
             }
             if (options.ScreenshotPath != null && frontend.Captured != null)
@@ -181,6 +216,37 @@ public sealed class WindowHost
         }
     }
 
+    // ----- Drawing less while nobody looks -----
+
+    readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
+    double lastDrawn, frameStart;
+
+    /// <summary>
+    /// Whether this frame runs without drawing: always while minimised, and between the few frames a second drawn
+    /// while unfocused. The game's logic runs every frame all the same.
+    /// </summary>
+    bool SkipThisFrame()
+    {
+        if (!options.ThrottleWhenInactive || (wasFocused && !wasMinimised)) return false;
+        if (wasMinimised) return true;
+        double now = pace.Elapsed.TotalSeconds;
+        if (now - lastDrawn < 1.0 / UnfocusedFramesPerSecond) return true;
+        lastDrawn = now;
+        return false;
+    }
+
+    /// <summary>
+    /// An undrawn frame has no swap to wait on: the window's events are read here, and the frame waits out the rest of
+    /// its time slot (1/60 s, or the game's own rate) so the game keeps its pace.
+    /// </summary>
+    void PaceUndrawnFrame()
+    {
+        Raylib.PollInputEvents();
+        int fps = engine.TargetFrameRate > 0 ? engine.TargetFrameRate : 60;
+        double wait = frameStart + 1.0 / fps - pace.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
     bool wasFocused = true;
     bool wasMinimised;
     bool mouseDown;
@@ -211,8 +277,11 @@ public sealed class WindowHost
         input.ScreenSize = GameSize;
 
         bool focused = Raylib.IsWindowFocused();
-        if (focused != wasFocused) { wasFocused = focused; engine.SetFocus(focused); }
         bool minimised = Raylib.IsWindowMinimized();
+        if (focused != wasFocused || minimised != wasMinimised)
+            Log.Info(minimised ? "Window minimised: frames run undrawn" : focused ? "Window focused: drawing every frame"
+                : $"Window unfocused: drawing {UnfocusedFramesPerSecond} frames a second");
+        if (focused != wasFocused) { wasFocused = focused; engine.SetFocus(focused); }
         if (minimised != wasMinimised) { wasMinimised = minimised; engine.SetPaused(minimised); }
 
         var p = WindowToGame(Raylib.GetMousePosition(), letterbox, GameSize);
@@ -253,10 +322,12 @@ public sealed class WindowHost
     sealed class WindowRenderFrontend(WindowHost host, ScenePass scene) : IRenderFrontend
     {
         public bool CaptureThisFrame;
+        public bool SkipDrawing;
         public Texture2D? Captured;
 
         public void Render(GameEngine engine)
         {
+            if (SkipDrawing) return;
             // Cameras with their own targets first: Raylib cannot nest render targets.
             try { scene.DrawOffscreen(engine); }
             catch (Exception e) { Log.Exception(e); }

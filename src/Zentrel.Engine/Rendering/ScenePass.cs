@@ -15,7 +15,7 @@ public sealed class ScenePass : IRenderPass
     [ThreadStatic] static ScenePass? active;
 
     LitShader? shader;
-    bool handOverEarly;
+    bool softwareRenderer;
     int pendingTriangles, pendingDraws;
     TransparentItem[] transparent = new TransparentItem[64];
     int transparentCount;
@@ -46,7 +46,7 @@ public sealed class ScenePass : IRenderPass
     {
         active = this;
         shader = new LitShader();
-        handOverEarly = MsaaTarget.IsSoftwareRenderer();
+        softwareRenderer = MsaaTarget.IsSoftwareRenderer();
     }
 
     internal void Close()
@@ -96,8 +96,26 @@ public sealed class ScenePass : IRenderPass
         for (int i = 0; i < screenCameras.Count; i++)
             DrawCamera(screenCameras[i], world, screenCameras[i].PixelWidth, screenCameras[i].PixelHeight);
         // The scene's pixels get drawn while the interface is being built and sent.
-        if (handOverEarly) HandOver();
+        if (HandsOver) HandOver();
     }
+
+    /// <summary>When the scene's draws go to the rasterizer before the frame's end (software rendering only).</summary>
+    public enum HandOverPolicy
+    {
+        /// <summary>Only at the swap, as a graphics card wants it.</summary>
+        None,
+        /// <summary>At the scene's end, before the interface is built.</summary>
+        SceneEnd,
+        /// <summary>After the opaque objects and at the scene's end.</summary>
+        AfterOpaque,
+        /// <summary>Every few meshes, and at the scene's end.</summary>
+        EveryFewDraws,
+    }
+
+    /// <summary>The policy under a software renderer (a graphics card always gets <see cref="HandOverPolicy.None"/>); tools set it to compare.</summary>
+    public HandOverPolicy SoftwareHandOver { get; set; } = HandOverPolicy.None;
+
+    bool HandsOver => softwareRenderer && SoftwareHandOver != HandOverPolicy.None;
 
     /// <summary>
     /// Sends what was drawn so far to the rasterizer now. llvmpipe only starts filling pixels (on its worker threads)
@@ -203,6 +221,7 @@ public sealed class ScenePass : IRenderPass
             }
         }
 
+        if (softwareRenderer && SoftwareHandOver == HandOverPolicy.AfterOpaque) HandOver();
         if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(settings, view, proj);
         DrawBlobShadows(world, mask);
 
@@ -310,7 +329,7 @@ public sealed class ScenePass : IRenderPass
         LastDrawCalls++;
         pendingTriangles += part.TriangleCount;
         pendingDraws++;
-        if (handOverEarly && (pendingTriangles >= HandOverTriangles || pendingDraws >= HandOverDraws)) HandOver();
+        if (softwareRenderer && SoftwareHandOver == HandOverPolicy.EveryFewDraws && (pendingTriangles >= HandOverTriangles || pendingDraws >= HandOverDraws)) HandOver();
     }
 
     void DrawBlobShadows(RenderWorld world, int mask)

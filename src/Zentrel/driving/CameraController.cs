@@ -80,9 +80,13 @@ public sealed class CameraController : Singleton<CameraController>
     /// <summary>
     /// Renders the camera once into the 720 × 1280 target, scales it down to 144 × 256 by bilinear samples and writes
     /// it as JPEG to the data folder + "/ScreenShot" + <paramref name="level"/> + ".png"; a failed write is logged.
+    /// Headless, nothing is written.
     /// </summary>
     public static void ScreenShot(int level)
     {
+        // Headless runs (tests, solving levels) draw no picture: the shot would be the clear colour, and encoding it
+        // took a good part of a solve's time.
+        if (GameEngine.Current.Renderer == null) return;
         var s = S;
         var cam = s.mainCamera;
         var rt = s.rt;

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+/// <summary>
+/// Launch to the first level frame in the window, as a player waits for it (run it under Xvfb for this machine's figure):
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --startup-scenario [--runs N] [--game PATH]</c>.
+/// Starts the game N times on level 1 with a fresh data folder each time and a warm one (the second launch of a
+/// player), reads the game's own "First level frame … ms after launch" log line and prints the medians. PATH is the
+/// game to launch: Zentrel.dll (run with dotnet; by default the one built beside this tool) or a published executable.
+/// </summary>
+public static partial class StartupScenario
+{
+    public static int Run(string[] args)
+    {
+        int runs = 7;
+        int at = Array.IndexOf(args, "--runs");
+        if (at >= 0 && at + 1 < args.Length) runs = int.Parse(args[at + 1]);
+        at = Array.IndexOf(args, "--game");
+        string game = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : Path.Combine(AppContext.BaseDirectory, "Zentrel.dll");
+        var cold = new List<double>();
+        var warm = new List<double>();
+        for (int r = 0; r < runs; r++)
+        {
+            var data = Path.Combine(Path.GetTempPath(), "zentrel-startup-" + Guid.NewGuid().ToString("N")[..8]);
+            try
+            {
+                cold.Add(Launch(game, data));
+                warm.Add(Launch(game, data));
+            }
+            finally
+            {
+                try { Directory.Delete(data, true); } catch (IOException) { }
+            }
+        }
+        cold.Sort();
+        warm.Sort();
+        Console.WriteLine($"startup-scenario {Path.GetFileName(game)}: first level frame after launch, fresh data folder median {cold[cold.Count / 2]:F0} ms " +
+            $"(best {cold[0]:F0}), second launch median {warm[warm.Count / 2]:F0} ms (best {warm[0]:F0}), {runs} runs each");
+        return 0;
+    }
+
+    static double Launch(string game, string data)
+    {
+        bool dll = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(dll ? "dotnet" : game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (dll) psi.ArgumentList.Add(game);
+        foreach (var a in new[] { "--level", "1", "--frames", "20", "--data-dir", data }) psi.ArgumentList.Add(a);
+        psi.Environment["ZENTREL_AUDIO"] = "off";
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not quit within 60 s"); }
+        var log = File.ReadAllText(Path.Combine(data, "Zentrel.log"));
+        var m = FirstFrame().Match(log);
+        if (!m.Success) throw new InvalidOperationException("no first-frame line in the log: " + log[^Math.Min(log.Length, 600)..]);
+        return double.Parse(m.Groups[1].Value);
+    }
+
+    [GeneratedRegex(@"First level frame (\d+) ms after launch")]
+    private static partial Regex FirstFrame();
+}

@@ -34,7 +34,21 @@ public sealed class CameraController : Singleton<CameraController>
         public bool shaking;
         public int captureWidth = 720, captureHeight = 1280;
         public int targetWidth, targetHeight;
+        public bool levelShots = true;
     }
+
+    /// <summary>
+    /// Whether a passed level leaves its screenshot (on by default). Solving levels headless turns it off: there is no
+    /// picture to take, and encoding the flat shot took a good part of a solve's time.
+    /// </summary>
+    public static bool LevelShots
+    {
+        get => S.levelShots;
+        set => S.levelShots = value;
+    }
+
+    /// <summary>Turns level shots on or off for <paramref name="engine"/>'s game.</summary>
+    public static void SetLevelShots(GameEngine engine, bool on) => GameContext.Of(engine).Get<State>().levelShots = on;
 
     static State S => GameContext.Current.Get<State>();
 
@@ -80,14 +94,12 @@ public sealed class CameraController : Singleton<CameraController>
     /// <summary>
     /// Renders the camera once into the 720 × 1280 target, scales it down to 144 × 256 by bilinear samples and writes
     /// it as JPEG to the data folder + "/ScreenShot" + <paramref name="level"/> + ".png"; a failed write is logged.
-    /// Headless, nothing is written.
+    /// Nothing is written while <see cref="LevelShots"/> is off.
     /// </summary>
     public static void ScreenShot(int level)
     {
-        // Headless runs (tests, solving levels) draw no picture: the shot would be the clear colour, and encoding it
-        // took a good part of a solve's time.
-        if (GameEngine.Current.Renderer == null) return;
         var s = S;
+        if (!s.levelShots) return;
         var cam = s.mainCamera;
         var rt = s.rt;
         var screenCapture = s.screenCapture;

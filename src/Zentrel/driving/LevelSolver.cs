@@ -30,6 +30,7 @@ public sealed class LevelSolver
     {
         this.engine = engine;
         this.step = step;
+        if (engine.Renderer == null) CameraController.SetLevelShots(engine, false);
     }
 
     /// <summary>Frames stepped so far (game time = frames / 60).</summary>

@@ -36,13 +36,17 @@ public sealed class SolveTests
         ((JArray)blocked["obstacles"]!).Add(new JObject { ["obstacle"] = "obstacles/WallLong", ["position"] = new JArray(3f, 8f), ["angle"] = 0 });
         File.WriteAllText(Path.Combine(content.Folder, "levels", "Level002.json"), blocked.ToString());
         var output = new StringWriter();
-        int status = LevelSolver.RunAll(new[] { 1, 2, 3 }, 3, null, content.Folder, output);
+        var data = Path.Combine(content.Folder, "data");
+        int status = LevelSolver.RunAll(new[] { 1, 2, 3 }, 3, data, content.Folder, output);
 
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(JObject.Parse).ToArray();
         Assert.Equal(new[] { 1, 2, 3 }, lines.Select(l => (int)l["level"]!));
         Assert.Equal(new[] { true, false, true }, lines.Select(l => (bool)l["passed"]!));
         Assert.True((int)lines[1]["crashes"]! > 0);
         Assert.Equal(1, status);
+        // Headless there is no picture: passed levels leave no screenshot behind.
+        Assert.True(Directory.Exists(data));
+        Assert.Empty(Directory.GetFiles(data, "ScreenShot*", SearchOption.AllDirectories));
     }
 
     static int LevelCount()

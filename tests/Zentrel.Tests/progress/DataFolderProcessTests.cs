@@ -73,15 +73,14 @@ public sealed class DataFolderProcessTests : IDisposable
     [Fact]
     public void AFullDiskDropsLogLinesSaysSoOnceLeavesNoPartialFilesAndThePlayGoesOn()
     {
-        // The solve mode plays level 1 to its end in the folder worker0: log, preferences, saves and the level's
-        // screenshot. /dev/full answers every write with "No space left on device", as a full disk does.
+        // The solve mode plays level 1 to its end in the folder worker0: log, preferences and saves (solving headless
+        // takes no screenshot). /dev/full answers every write with "No space left on device", as a full disk does.
         string folder = Path.Combine(root, "worker0");
         string saveFolder = Path.Combine(folder, RecordManager.SaveFolderName);
         Directory.CreateDirectory(saveFolder);
         File.CreateSymbolicLink(Path.Combine(folder, "Zentrel.log"), "/dev/full");
         File.CreateSymbolicLink(Path.Combine(saveFolder, RecordManager.SaveFileName + SafeFile.TempSuffix), "/dev/full");
         File.CreateSymbolicLink(Path.Combine(folder, Prefs.FileName + SafeFile.TempSuffix), "/dev/full");
-        File.CreateSymbolicLink(Path.Combine(folder, "ScreenShot0.png" + SafeFile.TempSuffix), "/dev/full");
 
         var (code, stdout, stderr) = GameProcess.Run(60, "--solve", "1", "--data-dir", root);
 
@@ -90,7 +89,7 @@ public sealed class DataFolderProcessTests : IDisposable
         Assert.Single(stderr.Split('\n'), l => l.Contains("log lines are dropped"));
         Assert.Contains("No space left on device", stderr);
         Assert.Empty(Directory.GetFiles(root, "*" + SafeFile.TempSuffix, SearchOption.AllDirectories));
-        Assert.False(File.Exists(Path.Combine(folder, "ScreenShot0.png")), "no empty picture in place of the failed one");
+        Assert.False(File.Exists(Path.Combine(folder, "ScreenShot0.png")), "no picture taken headless");
         Assert.True(File.Exists(Path.Combine(saveFolder, RecordManager.SaveFileName)), "later saves went through");
     }
 }

@@ -33,6 +33,7 @@ public static class FrameTimeScenario
             var r = MeasurePlayedLevel(frames, level, handOver, shot);
             Console.WriteLine($"frame-scenario 720x1280 level {level} ({handOver}): {r.SceneTriangles} triangles in the scene ({r.Triangles} drawn in {r.DrawCalls} draws, {r.Culled} objects outside the view), " +
                 $"interface {r.UiQuads} quads in {r.UiDraws} draws: median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), {r.BytesPerFrame} bytes allocated a frame");
+            Console.WriteLine(r.Stages.Report());
             return 0;
         }
         if (Array.IndexOf(args, "--coin-rain") >= 0)
@@ -92,6 +93,7 @@ public static class FrameTimeScenario
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
+        var stages = new StageSamples(frames);
         int tris = 0, draws = 0, culled = 0, sceneTris = 0, uiQuads = 0, uiDraws = 0;
         long allocStart = 0, allocEnd = 0;
         const int warm = 90;
@@ -106,7 +108,11 @@ public static class FrameTimeScenario
             {
                 e.TargetFrameRate = 0; // the game asks for 60 when it starts: measure what a frame costs instead
                 double now = clock.Elapsed.TotalMilliseconds;
-                if (++frame > warm) times.Add(now - last);
+                if (++frame > warm)
+                {
+                    times.Add(now - last);
+                    stages.Add(e.FrameStages);
+                }
                 if (frame == warm) sceneTris = SceneTriangles(e);
                 if (frame == warm + 1) allocStart = GC.GetAllocatedBytesForCurrentThread();
                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
@@ -126,7 +132,7 @@ public static class FrameTimeScenario
         try { Directory.Delete(data, true); } catch (IOException) { }
         times.Sort();
         return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], sceneTris, tris, draws, culled, uiQuads, uiDraws,
-            (allocEnd - allocStart) / Math.Max(1, times.Count - 1));
+            (allocEnd - allocStart) / Math.Max(1, times.Count - 1), stages);
     }
 
     static int SceneTriangles(GameEngine engine)

@@ -219,7 +219,10 @@ public sealed class WindowHost
     // ----- Drawing less while nobody looks -----
 
     readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
-    double lastDrawn, frameStart;
+    double lastDrawn, frameStart, lastPointer = double.NegativeInfinity;
+
+    /// <summary>Seconds after the pointer last moved or pressed over the window during which every frame is drawn.</summary>
+    const double PointerKeepsDrawing = 1.0;
 
     /// <summary>
     /// Whether this frame runs without drawing: always while minimised, and between the few frames a second drawn
@@ -230,6 +233,9 @@ public sealed class WindowHost
         if (!options.ThrottleWhenInactive || (wasFocused && !wasMinimised)) return false;
         if (wasMinimised) return true;
         double now = pace.Elapsed.TotalSeconds;
+        // A pointer at work over an unfocused window (focus that follows the mouse, a desktop without a window manager)
+        // gets every frame: presses and drags must reach the interface as they happen.
+        if (now - lastPointer < PointerKeepsDrawing) return false;
         if (now - lastDrawn < 1.0 / UnfocusedFramesPerSecond) return true;
         lastDrawn = now;
         return false;
@@ -289,6 +295,7 @@ public sealed class WindowHost
         // never leaves touch 0 held, and a press seen while still held ends the old touch first.
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down || pressed || Raylib.GetMouseDelta() != Vector2.Zero) lastPointer = pace.Elapsed.TotalSeconds;
         if (mouseDown && pressed) input.Inject(0, p, TouchPhase.Ended);
         if (pressed || (!mouseDown && down)) { input.Inject(0, p, TouchPhase.Began); mouseDown = true; }
         else if (mouseDown && !down) { input.Inject(0, p, TouchPhase.Ended); mouseDown = false; }

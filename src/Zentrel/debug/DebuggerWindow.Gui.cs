@@ -22,7 +22,11 @@ public sealed partial class DebuggerWindow
     static readonly Vector4 White = new(1, 1, 1, 1), Grey = new(0.55f, 0.55f, 0.55f, 1);
     static readonly Vector4 YellowText = ToVector(Color.Yellow), RedText = ToVector(Color.Red);
 
+    /// <summary>Logged when the console's window is first drawn (the window test waits for it).</summary>
+    public const string GuiReadyLine = "Debug console: shown";
+
     ImGuiLayer? layer;
+    bool guiShown;
     Action<GameEngine>? submitHandler;
     bool placeWindow = true;
     float styleScale = 1f, fontScale = -1f;
@@ -84,6 +88,11 @@ public sealed partial class DebuggerWindow
         var io = ImGui.GetIO();
         _guiScaleFactor = ScaleFor(io.DisplaySize.Y);
         float s = _guiScaleFactor;
+        if (!guiShown)
+        {
+            guiShown = true;
+            Log.Info(GuiReadyLine);
+        }
         if (MathF.Abs(s - styleScale) > 1e-3f)
         {
             ImGui.GetStyle().ScaleAllSizes(s / styleScale);

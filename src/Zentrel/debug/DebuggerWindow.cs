@@ -173,6 +173,7 @@ public sealed partial class DebuggerWindow : Component
 
     void SetExpansion(bool expanded)
     {
+        if (expanded != _expansion) Log.Info(expanded ? "Debug console: expanded" : "Debug console: shrunk");
         _expansion = expanded;
         _windowRect = expanded
             ? new Rect(_windowRect.X, _windowRect.Y, ExpandedWidth, ExpandedHeight)

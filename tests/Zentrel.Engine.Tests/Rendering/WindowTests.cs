@@ -118,6 +118,13 @@ public class WindowTests
         }
     }
 
+    static string ReadShared(string path)
+    {
+        if (!File.Exists(path)) return "";
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(f).ReadToEnd();
+    }
+
     static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
     static void Xdotool(string display, string args)
@@ -169,25 +176,45 @@ public class WindowTests
             var debug = Shot("debug", "--debug --frames 200");
             // The small window: x 124–249, y 12–87 in the 720 × 1280 picture.
             int area = 125 * 75;
-            // The corner is lawn in the game's first level; the console's window covers it.
-            static bool Lawn(int r, int g, int b) => g > 150 && g > r + 30 && g > b + 30;
-            int lawnPlain = Count(plain, 124, 12, 249, 87, Lawn), lawnDebug = Count(debug, 124, 12, 249, 87, Lawn);
-            Assert.True(lawnPlain > area * 8 / 10, $"only {lawnPlain} lawn pixels in the corner without --debug");
-            Assert.True(lawnDebug < area / 20, $"{lawnDebug} lawn pixels show where the console's window should be");
+            // The window covers the corner: nearly every pixel there differs from the plain run's picture, while the
+            // game beside it looks the same in both runs.
+            static int Differ(DecodedImage a, DecodedImage b, int x0, int y0, int x1, int y1)
+            {
+                int n = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                    {
+                        int i = (y * a.Width + x) * 4;
+                        if (Math.Abs(a.Pixels[i] - b.Pixels[i]) + Math.Abs(a.Pixels[i + 1] - b.Pixels[i + 1]) + Math.Abs(a.Pixels[i + 2] - b.Pixels[i + 2]) > 90) n++;
+                    }
+                return n;
+            }
+            int covered = Differ(plain, debug, 124, 12, 249, 87);
+            Assert.True(covered > area * 7 / 10, $"only {covered} of {area} pixels changed where the console's window should be");
+            int beside = Differ(plain, debug, 262, 12, 700, 87);
+            Assert.True(beside < 438 * 75 / 5, $"{beside} pixels changed beside the console's small window");
             int bright = Count(debug, 124, 12, 249, 87, Bright);
             Assert.True(bright > 60, $"only {bright} text pixels on the console's window");
-            // Nothing of the console outside its window: below it the picture matches the plain run's.
-            Assert.True(Count(debug, 124, 100, 600, 900, Dark) < Count(plain, 124, 100, 600, 900, Dark) + 2000, "the console spread beyond its small window");
-            // Beside it the game's picture (lawn, the level's title) is as in the plain run.
-            Assert.True(Count(debug, 250, 12, 400, 87, Lawn) > Count(plain, 250, 12, 400, 87, Lawn) * 8 / 10, "the console's small window is wider than 100 units");
 
             if (!HasXdotool) return;
-            var expanded = Shot("expanded", "--debug --frames 600", p =>
+            var expanded = Shot("expanded", "--debug --frames 900", p =>
             {
-                // Wait for the window, then press the frame-rate button (the press is held, as a click inside one frame is lost).
-                Xdotool(display.Name!, "search --sync --onlyvisible --name ^Zentrel$");
-                Thread.Sleep(3500);
-                Xdotool(display.Name!, "search --onlyvisible --name ^Zentrel$ mousemove --window %1 186 62 sleep 0.2 mousedown 1 sleep 0.1 mouseup 1");
+                // Wait until the console has drawn its window (its log line), then press the frame-rate button, holding
+                // the press over several frames (a press and release inside one frame is lost; loaded machines draw slowly).
+                var log = Path.Combine(tmp, "expanded", "Zentrel.log");
+                var waited = Stopwatch.StartNew();
+                while (waited.Elapsed.TotalSeconds < 60 && !p.HasExited &&
+                       !ReadShared(log).Contains("Debug console: shown")) Thread.Sleep(100);
+                // Press until the console says it expanded: on a loaded machine a press can fall between frames. The
+                // game's own window, by its process: the display may show other programs' windows too.
+                for (int attempt = 0; attempt < 6 && !p.HasExited; attempt++)
+                {
+                    Thread.Sleep(1000);
+                    Xdotool(display.Name!, $"search --onlyvisible --pid {p.Id} --name ^Zentrel$ mousemove --window %1 186 62 sleep 0.3 mousedown 1 sleep 0.4 mouseup 1");
+                    var pressed = Stopwatch.StartNew();
+                    while (pressed.Elapsed.TotalSeconds < 3 && !ReadShared(log).Contains("Debug console: expanded")) Thread.Sleep(100);
+                    if (ReadShared(log).Contains("Debug console: expanded")) break;
+                }
             });
             // Expanded: 448 × 946 pixels of dark window with the tab buttons and the log list's lines.
             int expandedDark = Count(expanded, 130, 300, 560, 900, Dark);

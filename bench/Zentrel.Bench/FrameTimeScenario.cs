@@ -6,8 +6,10 @@ using Zentrel.Engine.UI;
 
 /// <summary>
 /// Frame time in the real window at 720 × 1280 (run it under Xvfb for the software-rendering figure):
-/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain] [--handover none|sceneend|afteropaque|everyfewdraws]</c>,
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain] [--handover none|sceneend|afteropaque|everyfewdraws] [--debug-console]</c>,
 /// or a shipped level as played with <c>--level N</c>.
+/// With --debug-console: the full scene and interface, without and then with the debug console open on its Console tab
+/// holding 50 entries (the console's cost is the difference).
 /// With --coin-rain: the game's largest lot as played, then with one flight of the coin rain and the coins it leaves.
 /// Builds lit low-poly objects until the triangle count is reached, a canvas of panels with text labels, runs the
 /// frames uncapped and prints the median, 90th percentile and worst frame (frame-to-frame, swap included), then the
@@ -48,6 +50,18 @@ public static class FrameTimeScenario
             }
             return 0;
         }
+        if (Array.IndexOf(args, "--debug-console") >= 0)
+        {
+            foreach (bool open in new[] { false, true })
+            {
+                var r = Measure(frames, triangles, elements, aa, open ? shot : null, handOver, open);
+                Console.WriteLine($"frame-scenario 720x1280, {r.SceneTriangles} lit triangles, {elements} interface elements{(open ? ", debug console open on Console with 50 entries" : ", debug console closed")}: " +
+                    $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames, {r.BytesPerFrame} bytes allocated a frame" +
+                    (open ? $"; the console's pass alone (GPU finished before and after it): median {r.GuiMedian:F3} ms, p90 {r.GuiP90:F3} ms" : ""));
+                Console.WriteLine(r.Stages.Report());
+            }
+            return 0;
+        }
         foreach (var (tris, elems) in new[] { (triangles, 0), (triangles, elements) })
         {
             var r = Measure(frames, tris, elems, aa, elems > 0 ? shot : null, handOver);
@@ -58,7 +72,11 @@ public static class FrameTimeScenario
         return 0;
     }
 
-    sealed record Result(double Median, double P90, double Worst, int SceneTriangles, int Triangles, int DrawCalls, int Culled, int UiQuads, int UiDraws, long BytesPerFrame, StageSamples Stages);
+    sealed record Result(double Median, double P90, double Worst, int SceneTriangles, int Triangles, int DrawCalls, int Culled, int UiQuads, int UiDraws, long BytesPerFrame, StageSamples Stages)
+    {
+        public double GuiMedian { get; init; }
+        public double GuiP90 { get; init; }
+    }
 
     /// <summary>Each stage's time in every measured frame, as the engine timed it.</summary>
     sealed class StageSamples(int frames)
@@ -147,17 +165,51 @@ public static class FrameTimeScenario
         return total;
     }
 
-    static Result Measure(int frames, int triangles, int elements, int aa, string? screenshot, ScenePass.HandOverPolicy handOver)
+    /// <summary>
+    /// Times the debug GUI's pass (order 200) on its own: the passes just before and after it wait for the GPU, so
+    /// the interval holds its CPU work and its pixels under a software renderer.
+    /// </summary>
+    sealed class GuiTimer(int order, GuiTimer? start) : IRenderPass
+    {
+        public int Order => order;
+        long began;
+        public readonly List<double> Times = new();
+        public bool Recording;
+
+        public void Draw(GameEngine engine)
+        {
+            Gpu.Finish();
+            long now = Stopwatch.GetTimestamp();
+            if (start == null) { began = now; return; }
+            if (start.Recording) start.Times.Add(Stopwatch.GetElapsedTime(start.began, now).TotalMilliseconds);
+        }
+    }
+
+    static Result Measure(int frames, int triangles, int elements, int aa, string? screenshot, ScenePass.HandOverPolicy handOver, bool debugConsole = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
         var stages = new StageSamples(frames);
         int tris = 0, draws = 0, culled = 0, sceneTris = 0, uiQuads = 0, uiDraws = 0;
         long allocStart = 0, allocEnd = 0;
+        List<double>? guiTimes = null;
         using (var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name }))
         {
             engine.TargetFrameRate = 0; // uncapped: measure what a frame costs, not the 60 fps pacing
-            engine.Scenes.Register("Bench", _ => sceneTris = Build(triangles, elements));
+            GuiTimer? guiStart = null;
+            if (debugConsole)
+            {
+                guiStart = new GuiTimer(199, null);
+                guiStart.Times.Capacity = frames;
+                engine.RenderPasses.Add(guiStart);
+                engine.RenderPasses.Add(new GuiTimer(201, guiStart));
+                guiTimes = guiStart.Times;
+            }
+            engine.Scenes.Register("Bench", _ =>
+            {
+                sceneTris = Build(triangles, elements);
+                if (debugConsole) OpenDebugConsole();
+            });
             engine.Scenes.Load("Bench");
             var clock = Stopwatch.StartNew();
             double last = 0;
@@ -172,6 +224,7 @@ public static class FrameTimeScenario
                     stages.Add(e.FrameStages);
                 }
                 if (frame == 31) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                if (guiStart != null) guiStart.Recording = frame > 30;
                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 last = now;
                 var pass = e.RenderPasses.Find<ScenePass>();
@@ -189,8 +242,14 @@ public static class FrameTimeScenario
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
         times.Sort();
+        var gui = guiTimes ?? new List<double> { 0 };
+        gui.Sort();
         return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], sceneTris, tris, draws, culled, uiQuads, uiDraws,
-            (allocEnd - allocStart) / Math.Max(1, times.Count - 1), stages);
+            (allocEnd - allocStart) / Math.Max(1, times.Count - 1), stages)
+        {
+            GuiMedian = gui[gui.Count / 2],
+            GuiP90 = gui[(int)(gui.Count * 0.9)],
+        };
     }
 
     sealed record LevelResult(double Median, double P90, double Worst, int Level, string Map, int Coins, long BytesPerFrame, StageSamples Stages);
@@ -240,6 +299,22 @@ public static class FrameTimeScenario
         times.Sort();
         return new LevelResult(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], level, map, coins,
             (allocEnd - allocStart) / Math.Max(1, times.Count - 1), stages);
+    }
+
+    /// <summary>The debug console, expanded on its Console tab, with 50 captured lines of mixed kinds.</summary>
+    static void OpenDebugConsole()
+    {
+        var console = new GameObject(DebuggerWindow.ObjectName).AddComponent<DebuggerWindow>();
+        console.AllowDebugging = true;
+        console.Expansion = true;
+        console.DebugType = DebugType.Console;
+        for (int i = 0; i < 50; i++)
+        {
+            string line = $"Frame bench line {i}: level {i % 15 + 1} started, 车辆 {i % 8} ready";
+            // Every tenth a warning, handed over directly so the benchmark's output stays quiet.
+            if (i % 10 == 9) console.LogHandler(line, "", LogType.Warning);
+            else Log.Info(line);
+        }
     }
 
     /// <summary>Builds the scene; returns its lit triangles (drawn or not).</summary>

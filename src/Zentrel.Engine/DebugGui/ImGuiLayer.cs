@@ -198,6 +198,9 @@ public sealed class ImGuiLayer : IRenderPass
         (KeyboardKey.LeftShift, ImGuiKey.LeftShift), (KeyboardKey.RightShift, ImGuiKey.RightShift),
     };
 
+    // Indices sent in one primitive run: a multiple of 3 well inside rlgl's default batch of 8192 quads (32768 vertices).
+    const uint SliceIndices = 3 * 4096;
+
     /// <summary>Sends ImGui's triangles through rlgl, one scissored batch per draw command.</summary>
     static unsafe void RenderDrawData(ImDrawDataPtr data)
     {
@@ -214,14 +217,16 @@ public sealed class ImGuiLayer : IRenderPass
                 if (cmd.UserCallback != IntPtr.Zero) continue;
                 var clip = cmd.ClipRect;
                 Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)(clip.Z - clip.X), (int)(clip.W - clip.Y));
-                for (uint i = 0; i + 2 < cmd.ElemCount; i += 3)
+                // One rlgl primitive run per slice of a command (whole triangles, within one batch), not one per triangle.
+                for (uint first = 0; first + 2 < cmd.ElemCount; first += SliceIndices)
                 {
-                    Rlgl.CheckRenderBatchLimit(3);
+                    uint count = Math.Min(SliceIndices, cmd.ElemCount - first) / 3 * 3;
+                    Rlgl.CheckRenderBatchLimit((int)count);
                     Rlgl.Begin(DrawMode.Triangles);
                     Rlgl.SetTexture((uint)cmd.TextureId);
-                    for (uint k = 0; k < 3; k++)
+                    for (uint k = 0; k < count; k++)
                     {
-                        var v = vtx[idx[cmd.IdxOffset + i + k] + cmd.VtxOffset];
+                        var v = vtx[idx[cmd.IdxOffset + first + k] + cmd.VtxOffset];
                         uint col = v.col;
                         Rlgl.Color4ub((byte)col, (byte)(col >> 8), (byte)(col >> 16), (byte)(col >> 24));
                         Rlgl.TexCoord2f(v.uv.X, v.uv.Y);

@@ -17,7 +17,7 @@ public sealed partial class DebuggerWindow
     public const string LabelGlyphs =
         "震动间隔单位毫秒时长增加金币解锁所有车辆取消关卡打开广告关闭离线收益页面钥匙数量把跳转到第编号从开始该" +
         "卸载未使用的资源垃圾回收操作系统语言内存处理器显卡类型版本存标识供应商码设备模式名称分辨率全屏图形质量" +
-        "最低高降一级提升项目公司退出程序引擎知：（）()/[]";
+        "最低高降一级提升项目公司退出程序引擎知实名认证适龄提示几托管堆进程已代可用窗口多重采样阴影粒子开：（）()/[]";
 
     static readonly Vector4 White = new(1, 1, 1, 1), Grey = new(0.55f, 0.55f, 0.55f, 1);
     static readonly Vector4 YellowText = ToVector(Color.Yellow), RedText = ToVector(Color.Red);
@@ -91,6 +91,8 @@ public sealed partial class DebuggerWindow
         if (!guiShown)
         {
             guiShown = true;
+            // The usual rates' labels up front, so a changing rate never makes a label while the console is open.
+            for (int i = 0; i <= 240; i++) fpsLabels[i] = "FPS:" + i.ToString(CultureInfo.InvariantCulture);
             Log.Info(GuiReadyLine);
         }
         if (MathF.Abs(s - styleScale) > 1e-3f)

@@ -48,6 +48,17 @@ public static class Gpu
         return freed;
     }
 
+    /// <summary>Sends the pending draws and waits until the GPU has drawn them (benchmarks time single passes with it).</summary>
+    public static void Finish()
+    {
+        if (!available) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        GlFinish();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    static extern void GlFinish();
+
     internal static void Track(GpuResource r) => (resources ??= new List<GpuResource>()).Add(r);
 
     internal static void Untrack(GpuResource r) => resources?.Remove(r);

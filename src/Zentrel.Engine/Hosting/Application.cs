@@ -28,9 +28,6 @@ public static class Application
     /// <summary>The product the running engine was built for.</summary>
     public static string ProductName => GameEngine.Current.ProductName;
 
-    /// <summary>The publisher, shown by the debug console.</summary>
-    public static string CompanyName { get; set; } = "Kestrow";
-
     /// <summary>Version of the engine layer (this assembly).</summary>
     public static string EngineVersion =>
         typeof(GameEngine).Assembly.GetName().Version?.ToString() ?? "0.0.0.0";

@@ -4,4 +4,7 @@ namespace Zentrel;
 public static class GameProduct
 {
     public const string Name = "Zentrel";
+
+    /// <summary>The publisher, shown by the debug console.</summary>
+    public const string Company = "Kestrow";
 }

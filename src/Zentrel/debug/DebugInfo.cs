@@ -45,7 +45,7 @@ public static class DebugInfo
         "项目名称：" + GameProduct.Name,
         "项目版本：" + Application.Version,
         "引擎版本：Zentrel.Engine " + Application.EngineVersion + ", .NET " + Environment.Version,
-        "公司名称：" + Application.CompanyName,
+        "公司名称：" + GameProduct.Company,
     };
 
     /// <summary>

@@ -60,7 +60,7 @@ public sealed class Camera : Component
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Sky;
 
     /// <summary>Clear colour for <see cref="CameraClearFlags.SolidColor"/>.</summary>
-    public Color BackgroundColor { get; set; } = Palette.SkyBottom;
+    public Color BackgroundColor { get; set; } = Color.FromHex("#D9F3FF");
 
     /// <summary>Bit mask of the layers drawn (bit n: layer n); all by default.</summary>
     public int CullingMask { get; set; } = -1;

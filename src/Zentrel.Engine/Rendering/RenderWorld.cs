@@ -54,10 +54,10 @@ public sealed class RenderSettings
     public static RenderSettings Active => RenderWorld.Current.Settings;
 
     /// <summary>Ambient light from above (faces pointing up get this much).</summary>
-    public Color AmbientSky { get; set; } = Palette.AmbientSky;
+    public Color AmbientSky { get; set; } = Color.FromHex("#94A6BF");
 
     /// <summary>Ambient light from below (faces pointing down get this much); sides get the mean.</summary>
-    public Color AmbientGround { get; set; } = Palette.AmbientGround;
+    public Color AmbientGround { get; set; } = Color.FromHex("#5E5A6E");
 
     /// <summary>Sets both ambient colours at once (a flat ambient light).</summary>
     public Color AmbientLight
@@ -67,10 +67,10 @@ public sealed class RenderSettings
     }
 
     /// <summary>Top colour of the sky gradient that cameras with <see cref="CameraClearFlags.Sky"/> draw.</summary>
-    public Color SkyTop { get; set; } = Palette.SkyTop;
+    public Color SkyTop { get; set; } = Color.FromHex("#5EC3F2");
 
     /// <summary>Bottom colour of the sky gradient.</summary>
-    public Color SkyBottom { get; set; } = Palette.SkyBottom;
+    public Color SkyBottom { get; set; } = Color.FromHex("#D9F3FF");
 
     /// <summary>
     /// Height of the ground that blob shadows of things in the air are laid on (world units); things standing lower,
@@ -82,7 +82,7 @@ public sealed class RenderSettings
     public float ShadowStrength { get; set; } = 0.5f;
 
     /// <summary>Colour of blob shadows (their darkness comes from <see cref="ShadowStrength"/>).</summary>
-    public Color ShadowColor { get; set; } = Palette.Shadow;
+    public Color ShadowColor { get; set; } = Color.FromHex("#1E2A4A");
 
     /// <summary>Height above the shadow plane at which a blob shadow has faded out (world units).</summary>
     public float ShadowFadeHeight { get; set; } = 4f;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.UI;
-using Ui = Zentrel.Engine.UI.UIArt.Palette;
+using Ui = Zentrel.UIArt.Palette;
 
 namespace Zentrel.Compliance;
 

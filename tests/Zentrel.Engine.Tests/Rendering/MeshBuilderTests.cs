@@ -72,15 +72,15 @@ public class MeshBuilderTests
     public void Parts_keep_their_colours_and_sub_meshes()
     {
         var b = new MeshBuilder();
-        b.Box(Vector3.Zero, Vector3.One, Palette.Red);
+        b.Box(Vector3.Zero, Vector3.One, Color.FromHex("#FF5A5F"));
         b.SubMesh = 1;
-        b.At(new Vector3(0, 1, 0)).Sphere(Vector3.Zero, 0.3f, 6, 4, Palette.Glass);
+        b.At(new Vector3(0, 1, 0)).Sphere(Vector3.Zero, 0.3f, 6, 4, Color.FromHex("#BDE8FF"));
         var mesh = b.ToMesh("Car");
         Assert.Equal(2, mesh.SubMeshCount);
         Assert.Equal(36, mesh.GetIndexSpan(0).Length);
         var c = mesh.ColorSpan;
-        Assert.Equal(Palette.Red, c[mesh.GetIndexSpan(0)[0]]);
-        Assert.Equal(Palette.Glass, c[mesh.GetIndexSpan(1)[0]]);
+        Assert.Equal(Color.FromHex("#FF5A5F"), c[mesh.GetIndexSpan(0)[0]]);
+        Assert.Equal(Color.FromHex("#BDE8FF"), c[mesh.GetIndexSpan(1)[0]]);
         Assert.True(mesh.Bounds.Max.Y > 1.25f);
     }
 }

@@ -76,9 +76,9 @@ public class WindowTests
                 return n;
             }
 
-            // The sky gradient starts at the palette's sky colour at the top.
+            // The sky gradient starts at the sky's top colour.
             var sky = At(360, 4);
-            var top = Palette.SkyTop;
+            var top = new RenderSettings().SkyTop;
             Assert.True(Math.Abs(sky.r - top.R * 255) < 14 && Math.Abs(sky.g - top.G * 255) < 14 && Math.Abs(sky.b - top.B * 255) < 14,
                 $"sky at the top is {sky}");
 

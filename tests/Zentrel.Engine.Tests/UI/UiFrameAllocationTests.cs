@@ -11,7 +11,7 @@ public class UiFrameAllocationTests
         public float GetRowHeight(RecyclingScrollList list, int row) => 120;
         public RectTransform CreateRowView(RecyclingScrollList list)
         {
-            var img = UIFactory.CreateImage("row", list.Content.Transform, UIArt.Get("panel"), Color.White);
+            var img = UIFactory.CreateImage("row", list.Content.Transform, null, Color.White);
             UIFactory.CreateText("label", img.Transform, "第 N 关", 40, Color.Black);
             img.GameObject.AddComponent<Button>();
             return img.RectTransform;
@@ -26,7 +26,7 @@ public class UiFrameAllocationTests
         int clicks = 0;
         for (int i = 0; i < 30; i++)
         {
-            var b = UIFactory.CreateButton("b" + i, ui.Root, UIArt.Get("button_green"), Color.White, "按钮 " + i, 40, Color.White,
+            var b = UIFactory.CreateButton("b" + i, ui.Root, null, Color.White, "按钮 " + i, 40, Color.White,
                 new Vector2(200, 90), new Vector2(-400 + (i % 5) * 200, 800 - (i / 5) * 100));
             b.OnClick.AddListener(() => clicks++);
         }

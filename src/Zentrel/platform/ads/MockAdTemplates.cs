@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.UI;
-using Art = Zentrel.Engine.UI.UIArt;
-using Ui = Zentrel.Engine.UI.UIArt.Palette;
+using Art = Zentrel.UIArt;
+using Ui = Zentrel.UIArt.Palette;
 
 namespace Zentrel;
 

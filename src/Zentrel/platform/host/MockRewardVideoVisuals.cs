@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.UI;
-using Art = Zentrel.Engine.UI.UIArt;
-using Ui = Zentrel.Engine.UI.UIArt.Palette;
+using Art = Zentrel.UIArt;
+using Ui = Zentrel.UIArt.Palette;
 
 namespace Zentrel;
 

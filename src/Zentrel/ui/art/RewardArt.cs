@@ -2,7 +2,7 @@ using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.UI;
 using static Zentrel.Engine.UI.Shapes;
-using Pal = Zentrel.Engine.UI.UIArt.Palette;
+using Pal = Zentrel.UIArt.Palette;
 
 namespace Zentrel;
 

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.UI;
 using static Zentrel.Engine.UI.Shapes;
 
-namespace Zentrel.Engine.UI;
+namespace Zentrel;
 
 /// <summary>
-/// The game's interface art, drawn by code at start-up in one bright, casual style: rounded panels and chunky
+/// The game's interface art in the game's palette, drawn by code at start-up in one bright, casual style: rounded panels and chunky
 /// buttons with a darker lip (sliced), and icons with soft outlines. Sprite names: panels "panel", "panel_plain",
 /// "button" (white, to tint), "button_green", "button_orange", "button_blue", "button_red", "button_yellow",
 /// "button_purple", "button_grey", "pill", "circle", "dot"; icons "coin", "key", "key_empty", "star", "star_empty",
@@ -21,22 +23,22 @@ public static class UIArt
     /// <summary>A sprite of the atlas by name (null when there is none).</summary>
     public static Sprite? Get(string name) => Atlas.GetSprite(name);
 
-    /// <summary>The colours of the style.</summary>
+    /// <summary>The interface's names for colours of the game's one <see cref="Zentrel.Palette"/>.</summary>
     public static class Palette
     {
-        public static readonly Color Ink = Color.FromHex("#3B4A6B");
-        public static readonly Color Cream = Color.FromHex("#FFF7E6");
-        public static readonly Color Sky = Color.FromHex("#8ECAE6");
-        public static readonly Color Gold = Color.FromHex("#FFC933");
-        public static readonly Color GoldDark = Color.FromHex("#E08A17");
-        public static readonly Color GoldLight = Color.FromHex("#FFE89A");
-        public static readonly Color Green = Color.FromHex("#4CCB6E");
-        public static readonly Color Orange = Color.FromHex("#FF9A3C");
-        public static readonly Color Blue = Color.FromHex("#45A8F5");
-        public static readonly Color Red = Color.FromHex("#FF5D5D");
-        public static readonly Color Yellow = Color.FromHex("#FFD23F");
-        public static readonly Color Purple = Color.FromHex("#9B6BFF");
-        public static readonly Color Grey = Color.FromHex("#B8C1CF");
+        public static Color Ink => Zentrel.Palette.Ink;
+        public static Color Cream => Zentrel.Palette.Cream;
+        public static Color Sky => Zentrel.Palette.Sky;
+        public static Color Gold => Zentrel.Palette.Gold;
+        public static Color GoldDark => Zentrel.Palette.GoldDark;
+        public static Color GoldLight => Zentrel.Palette.GoldLight;
+        public static Color Green => Zentrel.Palette.Green;
+        public static Color Orange => Zentrel.Palette.Orange;
+        public static Color Blue => Zentrel.Palette.Blue;
+        public static Color Red => Zentrel.Palette.Red;
+        public static Color Yellow => Zentrel.Palette.Yellow;
+        public static Color Purple => Zentrel.Palette.Purple;
+        public static Color Grey => Zentrel.Palette.Grey;
     }
 
     static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

@@ -1,4 +1,6 @@
-namespace Zentrel.Engine;
+using Zentrel.Engine;
+
+namespace Zentrel;
 
 /// <summary>
 /// The game's colours: one bright, soft, casual palette shared by the 3D scene, the effects and the interface.
@@ -44,7 +46,11 @@ public static class Palette
     public static readonly Color GoldDark = Color.FromHex("#E8A317");
     public static readonly Color Silver = Color.FromHex("#DDE3EC");
 
+    public static readonly Color GoldLight = Color.FromHex("#FFE89A");
+
     // Interface
+    public static readonly Color Sky = Color.FromHex("#8ECAE6");
+    public static readonly Color Grey = Color.FromHex("#B8C1CF");
     public static readonly Color White = Color.FromHex("#FFFFFF");
     public static readonly Color Cream = Color.FromHex("#FFF8EC");
     public static readonly Color Ink = Color.FromHex("#2B3445");

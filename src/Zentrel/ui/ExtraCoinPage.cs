@@ -31,6 +31,7 @@ public sealed class ExtraCoinPage : UIBasePage
     bool isAdWatched, labelled, closing, paying;
     readonly object pageId = new();
     Action? onContinue, onFlyOver;
+    RectTransform? totalPill;
     readonly WaitForSecondsRealtime closeWait = new(CloseDelay);
 
     /// <summary>Multiplier under the needle (0 until the needle first enters a zone).</summary>
@@ -54,6 +55,7 @@ public sealed class ExtraCoinPage : UIBasePage
         totalCoinCountText = PageKit.Counter(Transform, "Total", "coin", 96, out var pill, out var totalIcon);
         // Where the fly-in's counter stands, so the coins land on the number they raise.
         pill.Place(PageKit.TopRight, FlyCoinPage.CounterOffset);
+        totalPill = pill;
         totalCoinIcon = totalIcon.RectTransform;
 
         // What the level collected.
@@ -156,7 +158,18 @@ public sealed class ExtraCoinPage : UIBasePage
 
     protected override void Update()
     {
-        if (State == PageState.Open) UpdateCoinTimes();
+        if (State != PageState.Open) return;
+        UpdateCoinTimes();
+        HideTotalWhileFlying(totalPill);
+    }
+
+    /// <summary>The fly-in shows its own counter in the same place while coins land: one counter on screen.</summary>
+    internal static void HideTotalWhileFlying(RectTransform? pill)
+    {
+        if (pill == null) return;
+        var flying = FlyCoinPage.Instance?.totalCoinObj;
+        bool show = flying == null || !flying.GameObject.ActiveInHierarchy;
+        if (pill.GameObject.ActiveSelf != show) pill.GameObject.SetActive(show);
     }
 
     /// <summary>Reads the zone under the needle and shows what it would pay.</summary>

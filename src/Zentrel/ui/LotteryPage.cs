@@ -36,6 +36,7 @@ public sealed class LotteryPage : UIBasePage
     bool isAdWatched;
     bool closing;
     Action? onContinue;
+    RectTransform? totalPill;
     readonly WaitForSecondsRealtime closeWait = new(LotteryBoxes.CloseDelay);
 
     public IReadOnlyList<int> LotteryContent => lotteryContent;
@@ -50,12 +51,13 @@ public sealed class LotteryPage : UIBasePage
         Pop = PagePop.Pop;
         lotteryDefine = GameEngine.Current.Assets.Load<LotteryDefine>(ContentNames.LotteryDefine);
         PageKit.Dimmer(Transform);
-        var card = PageKit.Panel(Transform, "Card", new Vector2(1000, 1560), new Vector2(0, -40));
+        var card = PageKit.Panel(Transform, "Card", new Vector2(1000, 1500), new Vector2(0, -90));
         PopTarget = card.RectTransform;
         PageKit.Title(card.Transform, "LotteryTitle", 760, new Vector2(0, 760));
 
         totalCoin = PageKit.Counter(Transform, "Total", "coin", 96, out var pill, out var coinIcon);
         pill.Place(PageKit.TopRight, FlyCoinPage.CounterOffset);
+        totalPill = pill;
         totalCoinIcon = coinIcon.RectTransform;
 
         // The prize.
@@ -122,6 +124,11 @@ public sealed class LotteryPage : UIBasePage
         AnalyticsManager.CustomEventWithParams(AnalyticsDefine.LotteryPageEventId, AnalyticsDefine.OpenAction);
         RewardAdPageEvent(true, AdsController.AdsScene.RewardLottery);
         RewardAdPageEvent(true, AdsController.AdsScene.RewardLotteryBox);
+    }
+
+    protected override void Update()
+    {
+        if (State == PageState.Open) ExtraCoinPage.HideTotalWhileFlying(totalPill);
     }
 
     public override void OnClose()

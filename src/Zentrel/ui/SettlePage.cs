@@ -30,7 +30,7 @@ public sealed class SettlePage : UIBasePage
     public Text? carBoardPercentText;
     public Image? carBoardBar;
     public Text? carNameText1, carNameText2;
-    public LocalizedText? nextCarLabel;
+    public LocalizedText? nextCarLabel, defeatLabel;
     public RectTransform? carBoardBarBack;
     public Image? carIcon1, carIcon2;
     public RawImage? carModelImage;
@@ -98,7 +98,7 @@ public sealed class SettlePage : UIBasePage
 
         // The figure and the keys.
         defeatPercent = PageKit.Value(card.Transform, "Defeat", "0%", 110, new Color(1f, 0.55f, 0.15f, 1f), new Vector2(400, 130), new Vector2(-200, 380));
-        PageKit.Label(card.Transform, "DefeatLabel", "SettleDefeat", 40, PageKit.Ink, new Vector2(420, 80), new Vector2(-200, 290));
+        defeatLabel = PageKit.Label(card.Transform, "DefeatLabel", "SettleDefeat", 40, PageKit.Ink, new Vector2(420, 80), new Vector2(-200, 290));
         var keys = PageKit.Group(card.Transform, "KeyPanel", new Vector2(360, 220), new Vector2(230, 340));
         PageKit.Icon(keys.Transform, "Key", "key", 110, new Vector2(-80, 30));
         keyCount = PageKit.Value(keys.Transform, "Count", "0/3", 72, PageKit.Ink, new Vector2(180, 100), new Vector2(60, 30));
@@ -111,7 +111,7 @@ public sealed class SettlePage : UIBasePage
         carBoardGlow = LightBurst.Create(board.Transform, 640, iconAt);
         carIcon1 = PageKit.Icon(board.Transform, "CarIcon", "lock", 340, iconAt);
         maskMaxHeight = 340;
-        carModelImage = CreateModelImage(board.Transform, iconAt + new Vector2(0, 10), 440);
+        carModelImage = CreateModelImage(board.Transform, iconAt + new Vector2(0, 20), 560);
         // The dark copy over the car, filled from the top: what is still to win.
         carIcon2 = PageKit.Icon(board.Transform, "CarMask", "lock", 340, iconAt);
         carIcon2.Color = new Color(0.16f, 0.2f, 0.34f, 0.92f);
@@ -206,6 +206,10 @@ public sealed class SettlePage : UIBasePage
         if (keyCount != null)
         {
             keyCount.Transform.Parent!.GameObject.SetActive(keys);
+            // The figure takes the middle when there is no key panel beside it.
+            float x = keys ? -200 : 0;
+            if (defeatPercent != null) defeatPercent.RectTransform.AnchoredPosition = new Vector2(x, 380);
+            if (defeatLabel != null) defeatLabel.Text.RectTransform.AnchoredPosition = new Vector2(x, 290);
             keyCount.Value = KeysText(record.KeyCount);
         }
 
@@ -248,6 +252,7 @@ public sealed class SettlePage : UIBasePage
             carBoardPercentText?.GameObject.SetActive(true);
             carBoardBarBack?.GameObject.SetActive(true);
             nextCarLabel?.GameObject.SetActive(true);
+            carNameText1?.GameObject.SetActive(true);
             carNameText2?.GameObject.SetActive(false);
             btnAdText?.Set("GetCarNow");
             SetBillboard(record.LevelCarProgress);
@@ -357,7 +362,8 @@ public sealed class SettlePage : UIBasePage
         if (run.Completed)
         {
             unlockedNewCar = true;
-            btnNextLevelText?.Set("EnterGarage");
+            // Through the garage once the game has one; until then the button goes straight on.
+            if (UIController.GetPage(UIPageId.Garage) != null) btnNextLevelText?.Set("EnterGarage");
             AudioController.PlaySound(AudioController.Sounds.UnlockResult);
             UnlockLevelCar();
             unlockDescText?.Set("SettleUnlockedDesc");
@@ -365,6 +371,7 @@ public sealed class SettlePage : UIBasePage
             carBoardPercentText?.GameObject.SetActive(false);
             carBoardBarBack?.GameObject.SetActive(false);
             nextCarLabel?.GameObject.SetActive(false);
+            carNameText1?.GameObject.SetActive(false);
             carNameText2?.GameObject.SetActive(true);
             carBoard?.Transform.TweenScale(new Vector3(1.1f, 1.1f, 1f), 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo)
                 .SetUnscaledTime().SetId(boardId);

@@ -58,7 +58,7 @@ public sealed class SupriseBoxPage : UIBasePage
         adBtn.OnClick.AddListener(OnAdClick);
         getBtn = PageKit.Button(card.Transform, "GetBtn", "green", new Vector2(680, 170), new Vector2(0, -280), icon: "coin", term: "ChestTakeCoins");
         getBtn.OnClick.AddListener(OnGetClick);
-        closeBtn = PageKit.Button(card.Transform, "CloseBtn", "", new Vector2(420, 100), new Vector2(0, -450), term: "RewardNoThanks", labelSize: 44, labelColor: new Color(0.85f, 0.88f, 1f, 1f));
+        closeBtn = PageKit.Button(card.Transform, "CloseBtn", "", new Vector2(420, 100), new Vector2(0, -450), term: "RewardNoThanks", labelSize: 44, labelColor: new Color(0.45f, 0.5f, 0.65f, 1f));
         closeBtn.OnClick.AddListener(OnCloseClick);
         confetti = UIConfetti.Create(Transform);
     }

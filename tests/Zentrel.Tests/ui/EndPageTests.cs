@@ -1,0 +1,360 @@
+using Newtonsoft.Json.Linq;
+using Zentrel;
+using Zentrel.Engine;
+using Zentrel.Engine.UI;
+using Zentrel.Progress;
+using Zentrel.Tests.Driving;
+using static Zentrel.Tests.UI.EndPages;
+
+namespace Zentrel.Tests.UI;
+
+/// <summary>The settle page through a passed level: the board's steps and sounds, the car at 100 %, the video, the figure, the keys.</summary>
+public sealed class SettlePageTests
+{
+    [Theory]
+    // board before, level-unlock cars owned → ticks, board after, car given
+    [InlineData(0f, 0, 12, 12f, false)]
+    [InlineData(95f, 3, 5, 0f, true)]
+    public void A_first_completion_moves_the_board_one_tick_a_step_and_gives_the_car_at_full(float before, int owned, int ticks, float after, bool given)
+    {
+        using var h = new DrivingHarness(0, Levels(3));
+        var ads = TestAds.Bind(ready: false);
+        h.Record.LevelCarProgress = before;
+        foreach (var id in CarIds(RecordData.LevelUnlockCarStart, owned)) h.Record.UnlockCar(id);
+        var percentage = Count(h, GameSounds.Percentage);
+
+        Pass(h);
+        Assert.True(UIController.IsOpened(UIPageId.Settle));
+        var page = Page<SettlePage>(UIPageId.Settle);
+        int offered = page.CurLevelUnlockCarId;
+        Assert.True(page.IsBoardRunning);
+        Assert.Equal((false, false), page.ButtonsShown);
+        // The whole increment is on the record at once: 95 + (12 − 3) holds 104 until the car is given.
+        Assert.Equal(before + 12 - owned, h.Record.LevelCarProgress);
+
+        h.Host.FramesUntil(() => !page.IsBoardRunning, 600);
+        Assert.Equal(ticks, percentage());
+        Assert.Equal(after, h.Record.LevelCarProgress);
+        Assert.Equal(given, page.UnlockedNewCar);
+        Assert.Equal(given, h.Record.IsCarUnlocked(offered));
+        if (given) Assert.Equal(offered, h.Record.CurUseCarId);
+        Assert.Equal((!given, true), page.ButtonsShown);
+        Assert.Empty(ads.Requests);
+    }
+
+    [Fact]
+    public void A_replay_leaves_the_board_and_only_a_video_watched_to_the_end_gives_the_car_once()
+    {
+        using var h = new DrivingHarness(0, Levels(3));
+        var ads = TestAds.Bind(ready: false);
+        Pass(h);
+        var page = Page<SettlePage>(UIPageId.Settle);
+        h.Host.FramesUntil(() => !page.IsBoardRunning, 600);
+        Assert.Equal(12f, h.Record.LevelCarProgress);
+
+        // The same level again: the board stays, both buttons at once, no tick.
+        h.Start(0);
+        var percentage = Count(h, GameSounds.Percentage);
+        Pass(h);
+        Assert.True(UIController.IsOpened(UIPageId.Settle));
+        Assert.False(page.IsBoardRunning);
+        Assert.Equal((true, true), page.ButtonsShown);
+        Assert.Equal(12f, page.ShownProgress);
+        h.Host.Seconds(1f);
+        Assert.Equal(0, percentage());
+
+        int offered = page.CurLevelUnlockCarId;
+        ads.Ready = ads.CanDisplay = true;
+        // A video left before its end: the tap on the overlay gives nothing and the buttons stay.
+        Tap(h, Button(page, "BtnAd"));
+        Assert.Equal("gift", ads.Requests[^1]);
+        Assert.True(UIController.IsOpened(UIPageId.Pause));
+        ads.Abandon();
+        TapScreen(h);
+        Assert.False(page.IsBoardRunning);
+        Assert.False(h.Record.IsCarUnlocked(offered));
+        Assert.Equal((true, true), page.ButtonsShown);
+
+        // Watched to the end: the board fills from where it stands and the car is given, once, whatever is tapped.
+        Tap(h, Button(page, "BtnAd"));
+        ads.Complete();
+        TapScreen(h);
+        page.OnContinueClick();
+        h.Host.FramesUntil(() => !page.IsBoardRunning, 900);
+        page.OnContinueClick();
+        h.Host.Seconds(1f);
+        Assert.True(h.Record.IsCarUnlocked(offered));
+        Assert.Equal(1, h.Record.GetLevelUnlockCarCount());
+        Assert.Equal(0f, h.Record.LevelCarProgress);
+        Assert.Equal((false, true), page.ButtonsShown);
+    }
+
+    [Theory]
+    [InlineData(3, 90, 98)]
+    [InlineData(2, 80, 88)]
+    [InlineData(1, 70, 78)]
+    public void The_figure_of_players_beaten_ranges_by_stars(int stars, int low, int high)
+    {
+        using var h = new DrivingHarness(0, Levels(2));
+        GameController.LevelStars = stars;
+        var page = UIController.Open<SettlePage>(UIPageId.Settle)!;
+        Assert.InRange(page.DefeatFigure, low, high);
+        h.Host.Seconds(1.7f);
+        Assert.Equal(page.DefeatFigure + "%", ((Text)page.GetComponentsInChildren<Text>(true).First(t => t.Name == "Defeat")).Value);
+    }
+
+    [Theory]
+    // keys held, keys picked up in this level, lottery cars owned → panel
+    [InlineData(2, 0, 0, false)]
+    [InlineData(2, 1, 0, true)]
+    [InlineData(2, 1, 9, false)]
+    public void The_key_panel_shows_for_a_key_of_this_level_while_the_lottery_has_a_car(int held, int collected, int lotteryOwned, bool shown)
+    {
+        using var h = new DrivingHarness(0, Levels(2));
+        h.Record.KeyCount = held;
+        foreach (var id in CarIds(RecordData.LotteryCarStart, lotteryOwned)) h.Record.UnlockCar(id);
+        KeyController.GettedCount = collected;
+        var page = UIController.Open<SettlePage>(UIPageId.Settle)!;
+        Assert.Equal(shown, page.KeyPanelShown);
+    }
+}
+
+/// <summary>The extra-coin wheel after a level with no coin: "+1", two payouts at most, a video closed early paying nothing.</summary>
+public sealed class ExtraCoinPageTests
+{
+    [Fact]
+    public void Two_watched_videos_pay_the_multiplier_once_each_and_then_the_settle_page_follows()
+    {
+        using var h = new DrivingHarness(0, Levels(2));
+        var ads = TestAds.Bind();
+        Pass(h);
+        Assert.True(UIController.IsOpened(UIPageId.ExtraCoin));
+        var page = Page<ExtraCoinPage>(UIPageId.ExtraCoin);
+        Assert.Equal(1, page.GettedCoinCount);
+        Assert.Equal("+1", page.gettedCoinCountText!.Value);
+        Assert.True(page.NeedleSwinging);
+        var times = GameController.GameDefine.coinTimes;
+
+        // Left early: the needle stays where it stopped, nothing is paid.
+        int coins = h.Record.CoinCount;
+        Tap(h, page.adBtn!);
+        Assert.Equal("success", ads.Requests[^1]);
+        float stoppedAt = page.NeedleAngle;
+        ads.Abandon();
+        TapScreen(h);
+        h.Host.Seconds(0.5f);
+        Assert.Equal(coins, h.Record.CoinCount);
+        Assert.False(page.NeedleSwinging);
+        Assert.Equal(stoppedAt, page.NeedleAngle, 3);
+
+        for (int payout = 1; payout <= 2; payout++)
+        {
+            Tap(h, page.adBtn!);
+            int multiplier = page.CurCoinTime;
+            Assert.Equal(times[ExtraCoinWheel.Zone(page.NeedleAngle)], multiplier);
+            ads.Complete();
+            TapScreen(h);
+            // A second tap on a spent video pays nothing more.
+            page.OnContinueClick();
+            coins += multiplier;
+            Assert.Equal(coins, h.Record.CoinCount);
+            h.Host.FramesUntil(() => payout == 2 ? UIController.IsOpened(UIPageId.Settle) : page.NeedleSwinging, 600);
+        }
+        Assert.False(UIController.IsOpened(UIPageId.ExtraCoin));
+        Assert.True(UIController.IsOpened(UIPageId.Settle));
+        Assert.Equal(2, page.GetTimes);
+    }
+
+    [Fact]
+    public void Declining_closes_without_a_payout()
+    {
+        using var h = new DrivingHarness(0, Levels(2));
+        TestAds.Bind();
+        Pass(h);
+        var page = Page<ExtraCoinPage>(UIPageId.ExtraCoin);
+        int coins = h.Record.CoinCount;
+        h.Host.Seconds(1.6f);
+        Tap(h, page.reclaimBtn!);
+        h.Host.Seconds(0.2f);
+        Assert.True(UIController.IsOpened(UIPageId.Settle));
+        Assert.Equal(coins, h.Record.CoinCount);
+    }
+}
+
+/// <summary>The key lottery: nine boxes at most with two videos, keys of the visit only, a box tapped without keys.</summary>
+public sealed class LotteryPageTests
+{
+    static void OpenBox(DrivingHarness h, LotteryPage page, int i)
+    {
+        Tap(h, page.lotteryItems[i].button!);
+        // The car box shows its new-car notice over the lottery: confirm it.
+        if (UIController.IsOpened(UIPageId.NewItem))
+        {
+            h.Host.Seconds(0.4f);
+            Tap(h, Page<NewItemPage>(UIPageId.NewItem).confirmBtn!);
+            h.Host.Seconds(0.3f);
+        }
+    }
+
+    [Fact]
+    public void Three_keys_and_two_videos_open_all_nine_boxes_and_the_record_keeps_no_video_key()
+    {
+        using var h = new DrivingHarness(0, Levels(2));
+        var ads = TestAds.Bind();
+        h.Record.KeyCount = 3;
+        int coins = h.Record.CoinCount;
+        Pass(h);
+        Assert.True(UIController.IsOpened(UIPageId.Lottery));
+        var page = Page<LotteryPage>(UIPageId.Lottery);
+        Assert.Equal(9, page.lotteryItems.Length);
+        Assert.Equal(page.lotteryDefine!.CoinCount.Length + 1, page.LotteryContent.Count);
+
+        int next = 0;
+        for (int visit = 0; visit < 3; visit++)
+        {
+            for (int k = 0; k < 3; k++) OpenBox(h, page, next++);
+            Assert.Equal(0, h.Record.KeyCount);
+            if (visit == 2) break;
+            Assert.True(page.AdButtonShown);
+            Assert.True(page.CloseButtonShown);
+            Tap(h, page.adBtn!);
+            Assert.Equal("box", ads.Requests[^1]);
+            ads.Complete();
+            TapScreen(h);
+            page.OnContinueClick();
+            Assert.Equal(3, page.KeyCount);
+            Assert.Equal(0, h.Record.KeyCount);
+        }
+        Assert.All(page.lotteryItems, item => Assert.NotEqual(0, item.Revealed));
+        Assert.True(h.Record.IsCarUnlocked(page.CarId));
+        Assert.Equal(page.CarId, h.Record.CurUseCarId);
+        int coinBoxes = page.LotteryContent.Where(c => c > 0).Sum();
+        Assert.Equal(coins + coinBoxes, h.Record.CoinCount);
+
+        // No key and no video left: the page goes by itself half a second later, and the settle page follows.
+        Assert.True(UIController.IsOpened(UIPageId.Lottery));
+        h.Host.Seconds(0.6f);
+        Assert.False(UIController.IsOpened(UIPageId.Lottery));
+        Assert.True(UIController.IsOpened(UIPageId.Settle));
+    }
+
+    [Fact]
+    public void A_box_tapped_without_keys_opens_after_its_video_and_two_keys_remain()
+    {
+        using var h = new DrivingHarness(0, Levels(2));
+        var ads = TestAds.Bind();
+        h.Record.KeyCount = 3;
+        Pass(h);
+        var page = Page<LotteryPage>(UIPageId.Lottery);
+        for (int i = 0; i < 3; i++) OpenBox(h, page, i);
+        var box = page.lotteryItems[5];
+        Tap(h, box.button!);
+        Assert.Equal("case", ads.Requests[^1]);
+        Assert.Equal(0, box.Revealed);
+        // Tapping the same box twice while the video plays asks once more, never opens it twice.
+        ads.Complete();
+        TapScreen(h);
+        Assert.NotEqual(0, box.Revealed);
+        Assert.Equal(2, page.KeyCount);
+        Assert.Equal(0, h.Record.KeyCount);
+        Assert.False(box.button!.Interactable);
+    }
+}
+
+/// <summary>The chest: the video's prize from the chest table, coins without a video, closing for nothing.</summary>
+public sealed class SupriseBoxPageTests
+{
+    static DrivingHarness Chest(out TestAds ads)
+    {
+        var h = new DrivingHarness(0, Levels(2, chest: true));
+        ads = TestAds.Bind();
+        // Every surprise-box car owned: a car entry of the table is drawn again.
+        foreach (var id in CarIds(RecordData.SupriseBoxCarStart, RecordData.SupriseBoxCarCount)) h.Record.UnlockCar(id);
+        var page = Page<SupriseBoxPage>(UIPageId.SupriseBox);
+        page.chestDefine = new ChestDefine { Chests = new[] { new Chest(50, 1), new Chest(-1, 1) } };
+        Pass(h);
+        Assert.True(UIController.IsOpened(UIPageId.SupriseBox));
+        return h;
+    }
+
+    [Fact]
+    public void With_every_chest_car_owned_the_video_gives_the_coin_entry_once_and_the_settle_page_follows()
+    {
+        using var h = Chest(out var ads);
+        var page = Page<SupriseBoxPage>(UIPageId.SupriseBox);
+        int coins = h.Record.CoinCount;
+        Tap(h, page.adBtn!);
+        Tap(h, page.adBtn!);
+        Assert.Equal(new[] { "chest", "chest" }, ads.Requests);
+        ads.Complete();
+        // The pending video was the second request: one completion, one prize.
+        page.OnAdWatched();
+        Assert.Equal(coins + 50, h.Record.CoinCount);
+        h.Host.FramesUntil(() => UIController.IsOpened(UIPageId.Settle), 600);
+        Assert.True(UIController.IsOpened(UIPageId.Settle));
+    }
+
+    [Fact]
+    public void Without_a_video_the_chest_gives_coins_never_the_car_and_closing_gives_nothing()
+    {
+        using var h = Chest(out var ads);
+        var page = Page<SupriseBoxPage>(UIPageId.SupriseBox);
+        page.chestDefine = new ChestDefine { Chests = new[] { new Chest(50, 1), new Chest(-1, 5) } };
+        ads.CanDisplay = ads.Ready = false;
+        page.Init();
+        Assert.False(page.adBtn!.GameObject.ActiveSelf);
+        int coins = h.Record.CoinCount, cars = h.Record.CarUnlockStateDict.Count(kv => kv.Value);
+        Tap(h, page.getBtn!);
+        Assert.Equal(coins + 50, h.Record.CoinCount);
+        Assert.Equal(cars, h.Record.CarUnlockStateDict.Count(kv => kv.Value));
+
+        h.Start(0);
+        Pass(h);
+        coins = h.Record.CoinCount;
+        Tap(h, page.closeBtn!);
+        Assert.True(UIController.IsOpened(UIPageId.Settle));
+        Assert.Equal(coins, h.Record.CoinCount);
+        Assert.Empty(ads.Requests);
+    }
+}
+
+/// <summary>A reward granted is on disk at once: a fresh game reads it back.</summary>
+public sealed class RewardSaveTests
+{
+    [Fact]
+    public void Coins_from_the_wheel_and_a_box_are_saved_before_the_player_can_quit()
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "zentrel-reward-save-" + Guid.NewGuid().ToString("N")[..8]);
+        int expected;
+        using (var h = new DrivingHarness(0, Levels(2)))
+        {
+            var ads = TestAds.Bind();
+            h.Record.KeyCount = 3;
+            Pass(h);
+            var page = Page<LotteryPage>(UIPageId.Lottery);
+            Tap(h, page.lotteryItems[0].button!);
+            expected = h.Record.CoinCount;
+            // Quit right away: only what is on disk counts.
+            CopyFolder(h.Host.DataFolder, copy);
+        }
+        try
+        {
+            using var fresh = new HeadlessHost(dataFolder: copy);
+            var manager = new GameObject("RecordManager").AddComponent<RecordManager>();
+            Assert.Equal(expected, RecordManager.RecordData.CoinCount);
+            Assert.Equal(2, RecordManager.RecordData.KeyCount);
+        }
+        finally
+        {
+            try { Directory.Delete(copy, true); } catch (IOException) { }
+        }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+            if (!f.EndsWith(".lock", StringComparison.Ordinal)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+}

@@ -358,3 +358,124 @@ public sealed class RewardSaveTests
         foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
     }
 }
+
+/// <summary>A level passed once for each page the level flow can choose, played through to the next level's main page.</summary>
+public sealed class EndPageFlowPlayTests
+{
+    public enum Branch { Chest, Rate, Lottery, NoVideo, ExtraCoin }
+
+    [Theory]
+    [InlineData(Branch.Chest)]
+    [InlineData(Branch.Rate)]
+    [InlineData(Branch.Lottery)]
+    [InlineData(Branch.NoVideo)]
+    [InlineData(Branch.ExtraCoin)]
+    public void Every_end_page_leads_through_the_settle_page_to_the_next_level(Branch branch)
+    {
+        int level = branch == Branch.Rate ? 14 : 0;
+        using var h = new DrivingHarness(level, Levels(17, chest: branch == Branch.Chest));
+        var ads = TestAds.Bind(ready: branch != Branch.NoVideo);
+        if (branch == Branch.Rate)
+        {
+            LevelFlowSeams.Current.GetSwitchState = _ => true;
+            // The fifteenth level would also offer a skin on its space (the reward item's own tests cover it).
+            var db = GameController.LevelDatabase;
+            for (int i = 0; i < db.ParkingSpaceCount; i++) h.Record.UnlockParkingSpace(db.GetParkingSpaceFromIndex(i).Id);
+            h.Start(level);
+        }
+        if (branch == Branch.Lottery) h.Record.KeyCount = 3;
+        int coins = h.Record.CoinCount;
+        Pass(h);
+
+        switch (branch)
+        {
+            case Branch.Chest:
+                Assert.True(UIController.IsOpened(UIPageId.SupriseBox));
+                Tap(h, Page<SupriseBoxPage>(UIPageId.SupriseBox).adBtn!);
+                ads.Complete();
+                h.Host.FramesUntil(() => UIController.IsOpened(UIPageId.Settle), 600);
+                if (UIController.IsOpened(UIPageId.NewItem)) Tap(h, Page<NewItemPage>(UIPageId.NewItem).confirmBtn!);
+                Assert.True(h.Record.CoinCount > coins || h.Record.CurUseCarId != 0);
+                break;
+            case Branch.Rate:
+                // The rating invitation is not built yet: a press on it moves on to the settle page.
+                Assert.True(UIController.IsOpened(UIPageId.Rate));
+                Assert.True(h.Record.IsRateShowed);
+                UIController.Close(UIPageId.Rate);
+                UIController.Open(UIPageId.Settle);
+                break;
+            case Branch.Lottery:
+                var lottery = Page<LotteryPage>(UIPageId.Lottery);
+                for (int i = 0; i < 3; i++)
+                {
+                    Tap(h, lottery.lotteryItems[i].button!);
+                    if (UIController.IsOpened(UIPageId.NewItem)) { h.Host.Seconds(0.3f); Tap(h, Page<NewItemPage>(UIPageId.NewItem).confirmBtn!); }
+                }
+                Tap(h, lottery.closeBtn!);
+                Assert.Equal(0, h.Record.KeyCount);
+                break;
+            case Branch.NoVideo:
+                Assert.True(UIController.IsOpened(UIPageId.Settle));
+                break;
+            case Branch.ExtraCoin:
+                var wheel = Page<ExtraCoinPage>(UIPageId.ExtraCoin);
+                Tap(h, wheel.adBtn!);
+                int multiplier = wheel.CurCoinTime;
+                ads.Complete();
+                TapScreen(h);
+                h.Host.FramesUntil(() => wheel.NeedleSwinging, 600);
+                Tap(h, wheel.reclaimBtn!);
+                Assert.Equal(coins + multiplier, h.Record.CoinCount);
+                break;
+        }
+
+        h.Host.Seconds(0.2f);
+        Assert.True(UIController.IsOpened(UIPageId.Settle));
+        var settle = Page<SettlePage>(UIPageId.Settle);
+        h.Host.FramesUntil(() => settle.ButtonsShown.Next, 900);
+        Tap(h, settle.btnNextLevel!);
+        h.Host.Seconds(0.3f);
+        Assert.False(UIController.IsOpened(UIPageId.Settle));
+        Assert.True(UIController.IsOpened(UIPageId.Main));
+        Assert.Equal(level + 1, GameController.CurLevelIndex);
+        Assert.Equal(level + 1, h.Record.CurLevelIndex);
+        Assert.Equal(1, h.Record.LevelRecords[level].CompleteTimes);
+        Assert.Equal(12f, h.Record.LevelCarProgress);
+    }
+}
+
+/// <summary>The end pages animate without making garbage.</summary>
+public sealed class EndPageAllocationTests
+{
+    [Fact]
+    public void The_settle_board_the_swinging_needle_and_an_opening_box_allocate_nothing_a_frame()
+    {
+        using var h = new DrivingHarness(0, Levels(3));
+        var ads = TestAds.Bind();
+        h.Record.KeyCount = 3;
+        Pass(h);
+        // The lottery: a box opening and the light bursts turning.
+        var lottery = Page<LotteryPage>(UIPageId.Lottery);
+        h.Host.Seconds(0.5f);
+        Tap(h, lottery.lotteryItems[0].button!);
+        Assert.Equal(0, AllocationProbe.LeastBytes(() => h.Host.Frames(1), 10));
+        h.Host.Seconds(2f);
+        Tap(h, lottery.closeBtn!);
+        h.Host.Seconds(0.3f);
+        // Two more boxes closed the visit with no video: the settle page's board runs.
+        UIController.Close(UIPageId.Settle);
+
+        h.Start(1);
+        Pass(h);
+        var wheel = Page<ExtraCoinPage>(UIPageId.ExtraCoin);
+        h.Host.Seconds(2f);
+        Assert.True(wheel.NeedleSwinging);
+        Assert.Equal(0, AllocationProbe.LeastBytes(() => h.Host.Frames(1), 30));
+
+        Tap(h, wheel.reclaimBtn!);
+        h.Host.Seconds(0.2f);
+        var settle = Page<SettlePage>(UIPageId.Settle);
+        Assert.True(settle.IsBoardRunning);
+        Assert.Equal(0, AllocationProbe.LeastBytes(() => h.Host.Frames(1), 8));
+    }
+}

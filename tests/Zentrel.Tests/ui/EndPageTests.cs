@@ -382,6 +382,9 @@ public sealed class EndPageFlowPlayTests
             var db = GameController.LevelDatabase;
             for (int i = 0; i < db.ParkingSpaceCount; i++) h.Record.UnlockParkingSpace(db.GetParkingSpaceFromIndex(i).Id);
             h.Start(level);
+            // From the ninth level the main page opens with its offers; the player closes them to draw.
+            Page<MainPage>(UIPageId.Main).preparePage?.Close();
+            h.Host.Seconds(0.3f);
         }
         if (branch == Branch.Lottery) h.Record.KeyCount = 3;
         int coins = h.Record.CoinCount;

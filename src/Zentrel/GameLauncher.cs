@@ -154,6 +154,8 @@ public static class GameBoot
         // After the board: the vehicle templates replace its stand-in models and plain vehicle roots.
         Templates.VehicleTemplates.Register(engine.Templates);
         DrivingBoot.Install(engine);
+        // Crashes and bumps read their collision inside the hook only: the engine may refill one pooled object.
+        engine.Physics.ReuseCollisionCallbacks = true;
 
         engine.Scenes.Register(MainScene, _ =>
         {

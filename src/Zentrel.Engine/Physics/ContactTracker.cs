@@ -27,7 +27,12 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     readonly List<CollisionEvent> collisionEvents = new();
     readonly List<ulong> removals = new();
     readonly List<Component> receivers = new();
+    readonly List<Collision> collisionPool = new();
+    int collisionsUsed;
     int step;
+
+    static readonly Comparison<CollisionEvent> CompareCollisions = CollisionEventOrder.Instance.Compare;
+    static readonly Comparison<TriggerEvent> CompareTriggers = TriggerEventOrder.Instance.Compare;
 
     public ContactTracker(PhysicsWorld owner, World world)
     {
@@ -183,6 +188,9 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     /// <summary>After the step: ends the pairs that no longer touch and builds the hooks to deliver.</summary>
     public void EndStep()
     {
+        // The last delivery is over: its pooled collisions are free again.
+        for (int i = 0; i < collisionsUsed; i++) collisionPool[i].Release();
+        collisionsUsed = 0;
         removals.Clear();
         foreach (var kv in contacts)
         {
@@ -215,8 +223,9 @@ internal sealed class ContactTracker : INarrowPhaseFilter
                 p.ColliderA, p.ColliderB, Side(p, forA: true), Side(p, forA: false)));
         }
         entered.Clear();
-        collisionEvents.Sort(CollisionEventOrder.Instance);
-        triggerEvents.Sort(TriggerEventOrder.Instance);
+        // Sorted as spans with cached comparisons: List.Sort with a comparer makes a delegate on every call.
+        if (collisionEvents.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(collisionEvents).Sort(CompareCollisions);
+        if (triggerEvents.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(triggerEvents).Sort(CompareTriggers);
     }
 
     bool KeepContact(ContactPair p)
@@ -228,9 +237,15 @@ internal sealed class ContactTracker : INarrowPhaseFilter
 
     static bool Asleep(PhysicsBody? e) => e == null || e.IsStatic || !e.Body.IsActive;
 
-    static Collision Side(ContactPair p, bool forA)
+    Collision Side(ContactPair p, bool forA)
     {
-        var points = new ContactPoint[p.Count];
+        Collision? pooled = null;
+        if (owner.ReuseCollisionCallbacks)
+        {
+            if (collisionsUsed == collisionPool.Count) collisionPool.Add(new Collision(MaxPointsPerPair));
+            pooled = collisionPool[collisionsUsed++];
+        }
+        var points = pooled != null ? pooled.Buffer : new ContactPoint[p.Count];
         for (int i = 0; i < p.Count; i++)
         {
             ref var q = ref p.Points[i];
@@ -238,6 +253,12 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             points[i] = forA
                 ? new ContactPoint(q.Point, -q.Normal, q.Separation, q.ColliderA, q.ColliderB)
                 : new ContactPoint(q.Point, q.Normal, q.Separation, q.ColliderB, q.ColliderA);
+        }
+        if (pooled != null)
+        {
+            if (forA) pooled.Refill(p.ColliderB, p.B.Owner, p.Count, p.RelativeVelocity);
+            else pooled.Refill(p.ColliderA, p.A.Owner, p.Count, -p.RelativeVelocity);
+            return pooled;
         }
         return forA
             ? new Collision(p.ColliderB, p.B.Owner, points, p.RelativeVelocity)

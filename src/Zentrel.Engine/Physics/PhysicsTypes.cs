@@ -155,25 +155,56 @@ public readonly struct ContactPoint
 
 /// <summary>
 /// A contact on its first frame, seen from one side: the other collider, its scene object and body, and the points.
-/// Built for each delivery; keep it if you need it later.
+/// Built for each delivery, so it may be kept, unless <see cref="PhysicsWorld.ReuseCollisionCallbacks"/> is on: then
+/// it is pooled and valid only during its hook.
 /// </summary>
 public sealed class Collision
 {
-    readonly ContactPoint[] contacts;
+    ContactPoint[] contacts;
+    int count;
+    ContactList? list;
 
     internal Collision(Collider collider, Rigidbody? rigidbody, ContactPoint[] contacts, Vector3 relativeVelocity)
     {
         Collider = collider;
         Rigidbody = rigidbody;
         this.contacts = contacts;
+        count = contacts.Length;
         RelativeVelocity = relativeVelocity;
     }
 
+    /// <summary>A pooled collision with room for <paramref name="capacity"/> points, filled by <see cref="Refill"/>.</summary>
+    internal Collision(int capacity)
+    {
+        contacts = new ContactPoint[capacity];
+        Collider = null!;
+    }
+
+    /// <summary>The point buffer of a pooled collision, to be filled before <see cref="Refill"/>.</summary>
+    internal ContactPoint[] Buffer => contacts;
+
+    internal void Refill(Collider collider, Rigidbody? rigidbody, int points, Vector3 relativeVelocity)
+    {
+        Collider = collider;
+        Rigidbody = rigidbody;
+        count = points;
+        RelativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>Drops the references a pooled collision holds once its delivery is over.</summary>
+    internal void Release()
+    {
+        Collider = null!;
+        Rigidbody = null;
+        for (int i = 0; i < count; i++) contacts[i] = default;
+        count = 0;
+    }
+
     /// <summary>The other collider that was touched.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; }
 
     /// <summary>The other side's rigid body, or null for a static collider.</summary>
-    public Rigidbody? Rigidbody { get; }
+    public Rigidbody? Rigidbody { get; private set; }
 
     /// <summary>The other side's scene object: its rigid body's object if it has one, else the collider's.</summary>
     public GameObject GameObject => Rigidbody != null ? Rigidbody.GameObject : Collider.GameObject;
@@ -181,17 +212,34 @@ public sealed class Collision
     public Transform Transform => GameObject.Transform;
 
     /// <summary>The contact points (at least one).</summary>
-    public IReadOnlyList<ContactPoint> Contacts => contacts;
+    public IReadOnlyList<ContactPoint> Contacts => list ??= new ContactList(this);
 
-    public int ContactCount => contacts.Length;
+    public int ContactCount => count;
 
-    public ContactPoint GetContact(int index) => contacts[index];
+    public ContactPoint GetContact(int index)
+    {
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), $"the collision has {count} contact points, not {index + 1}");
+        return contacts[index];
+    }
 
     /// <summary>
     /// Velocity of the other side relative to this one at the moment of contact (units/s). A kinematic or fully
     /// frozen body counts with the velocity it was driven at during that step.
     /// </summary>
-    public Vector3 RelativeVelocity { get; }
+    public Vector3 RelativeVelocity { get; private set; }
+
+    sealed class ContactList(Collision owner) : IReadOnlyList<ContactPoint>
+    {
+        public ContactPoint this[int index] => owner.GetContact(index);
+        public int Count => owner.count;
+
+        public IEnumerator<ContactPoint> GetEnumerator()
+        {
+            for (int i = 0; i < owner.count; i++) yield return owner.contacts[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }
 
 /// <summary>The result of a ray cast.</summary>

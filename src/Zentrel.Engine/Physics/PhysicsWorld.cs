@@ -61,6 +61,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Which layers collide (see <see cref="Physics.IgnoreLayerCollision"/>).</summary>
     public LayerCollisionMatrix LayerCollisions { get; } = new();
 
+    /// <summary>
+    /// Hand every collision hook one of a few pooled <see cref="Collision"/> objects, refilled for each delivery, so
+    /// contacts allocate nothing once warm. With it on, a <see cref="Collision"/> (and its contact list) is valid only
+    /// during its hook: copy what you need to keep. Off by default, when each delivery builds its own.
+    /// </summary>
+    public bool ReuseCollisionCallbacks { get; set; }
+
     /// <summary>Acceleration of bodies that use gravity (units/s²; default (0, −9.81, 0)).</summary>
     public Vector3 Gravity
     {

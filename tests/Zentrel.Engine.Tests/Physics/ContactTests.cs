@@ -159,4 +159,49 @@ public sealed class ContactTests : PhysicsTest
         Assert.True(rb.Velocity.Length() < 0.1f, $"still moving at {rb.Velocity}");
         Assert.True(car.Body.Transform.Position.X > 2, "thrown along the impulse");
     }
+
+    /// <summary>Keeps nothing of a collision but what it read inside the hook.</summary>
+    sealed class HitReader : Component
+    {
+        public int Hits;
+        public float LastZ;
+        public string LastOther = "";
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            Hits++;
+            LastZ = collision.GetContact(0).Point.Z;
+            LastOther = collision.Collider.Name;
+        }
+    }
+
+    [Fact]
+    public void Pooled_collisions_cost_no_collision_objects_and_each_hook_sees_its_own_hit()
+    {
+        Box("near", new Vector3(0, 1, 5), new Vector3(10, 2, 1));
+        Box("far", new Vector3(0, 1, 12), new Vector3(10, 2, 1));
+        var car = Car("car", Vector3.Zero, new Vector3(0, 0, 10));
+        var reader = car.Body.GameObject.AddComponent<HitReader>();
+        // Through both walls and back to the start, over and over: two fresh contacts a run.
+        long Runs(bool reuse, int runs)
+        {
+            Host.Engine.Physics.ReuseCollisionCallbacks = reuse;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < runs; i++)
+            {
+                car.Body.Transform.Position = Vector3.Zero;
+                Host.Frames(100);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Runs(false, 2);
+        Runs(true, 2);
+        Assert.Equal(8, reader.Hits);
+        Assert.Equal("far", reader.LastOther);
+        Assert.InRange(reader.LastZ, 11f, 12f); // the far wall's own point, not the near one's left in a reused object
+
+        // Ten hits with a collision (and its points) made for each side, against ten with the pooled ones.
+        long fresh = Runs(false, 5), pooled = Runs(true, 5);
+        Assert.Equal(28, reader.Hits);
+        Assert.True(fresh - pooled >= 10 * 2 * 100, $"pooled hits saved only {fresh - pooled} bytes ({fresh} made fresh, {pooled} pooled)");
+    }
 }

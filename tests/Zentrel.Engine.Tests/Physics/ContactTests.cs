@@ -199,9 +199,10 @@ public sealed class ContactTests : PhysicsTest
         Assert.Equal("far", reader.LastOther);
         Assert.InRange(reader.LastZ, 11f, 12f); // the far wall's own point, not the near one's left in a reused object
 
-        // Ten hits with a collision (and its points) made for each side, against ten with the pooled ones.
-        long fresh = Runs(false, 5), pooled = Runs(true, 5);
-        Assert.Equal(28, reader.Hits);
+        // Ten hits with a collision (and its points) made for each side, against ten with the pooled ones (the least
+        // of two tries each, so a stray allocation elsewhere on the thread does not decide).
+        long fresh = Math.Min(Runs(false, 5), Runs(false, 5)), pooled = Math.Min(Runs(true, 5), Runs(true, 5));
+        Assert.Equal(48, reader.Hits);
         Assert.True(fresh - pooled >= 10 * 2 * 100, $"pooled hits saved only {fresh - pooled} bytes ({fresh} made fresh, {pooled} pooled)");
     }
 }

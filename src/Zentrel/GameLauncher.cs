@@ -36,6 +36,7 @@ public static class GameLauncher
         using var engine = new GameEngine(new EngineOptions
         {
             ProductName = GameProduct.Name,
+            FontFile = GameProduct.FontFile,
             DataFolder = dataFolder,
             Clock = clock,
             WriteLogFile = true,

@@ -125,8 +125,8 @@ public sealed class ImGuiLayer : IRenderPass
         style.WindowRounding = 6;
         style.FrameRounding = 4;
 
-        var path = Path.Combine(engine.ContentPath, "fonts", "WenQuanYiMicroHei.ttf");
-        if (File.Exists(path))
+        var path = engine.FontPath;
+        if (path != null && File.Exists(path))
         {
             // The common set lacks some characters of the labels (卸, 垃圾, …): the callers name them.
             var builder = new ImFontGlyphRangesBuilderPtr(ImGuiNative.ImFontGlyphRangesBuilder_ImFontGlyphRangesBuilder());

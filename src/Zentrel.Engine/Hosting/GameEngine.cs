@@ -23,6 +23,12 @@ public sealed class EngineOptions
     /// <summary>Seed of the random source; null: a random seed.</summary>
     public int? Seed { get; set; }
 
+    /// <summary>
+    /// The font of the interface and the debug GUI, a path inside the content folder ("fonts/Face.ttf"); null: the
+    /// first .ttf of the content's fonts folder, in name order.
+    /// </summary>
+    public string? FontFile { get; set; }
+
     /// <summary>Whether the engine opens a log file in the data folder (the product name + ".log").</summary>
     public bool WriteLogFile { get; set; }
 }
@@ -76,6 +82,7 @@ public sealed class GameEngine : IDisposable
         DataPath = Zentrel.Engine.DataFolder.Resolve(options.DataFolder, ProductName);
         Directory.CreateDirectory(DataPath);
         ContentPath = options.ContentFolder ?? FindContentFolder(ProductName);
+        FontPath = options.FontFile != null ? Path.Combine(ContentPath, options.FontFile) : FirstFont(ContentPath);
         if (options.WriteLogFile) Log.OpenFile(Path.Combine(DataPath, ProductName + ".log"));
 
         TimeState = new TimeState();
@@ -126,6 +133,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>The persistent data folder.</summary>
     public string DataPath { get; }
+
+    /// <summary>The interface font's file (see <see cref="EngineOptions.FontFile"/>); null when the content has none.</summary>
+    public string? FontPath { get; }
 
     /// <summary>The content folder (data assets, fonts, art and sounds).</summary>
     public string ContentPath { get; }
@@ -332,6 +342,13 @@ public sealed class GameEngine : IDisposable
         }
         Context = null;
         if (current == this) current = null;
+    }
+
+    static string? FirstFont(string contentFolder)
+    {
+        var fonts = Path.Combine(contentFolder, "fonts");
+        if (!Directory.Exists(fonts)) return null;
+        return Directory.EnumerateFiles(fonts, "*.ttf").Order(StringComparer.Ordinal).FirstOrDefault();
     }
 
     /// <summary>

@@ -65,15 +65,15 @@ public sealed class UISystem
     public float RealTime => (float)engine.TimeState.UnscaledTime;
 
     /// <summary>
-    /// The game's font (content/fonts/WenQuanYiMicroHei.ttf: Latin and Chinese). A missing or damaged file is logged
-    /// once and replaced by a metrics-only stand-in, so layout still works and nothing is drawn.
+    /// The engine's interface font (<see cref="GameEngine.FontPath"/>). A missing or damaged file is logged once and
+    /// replaced by a metrics-only stand-in, so layout still works and nothing is drawn.
     /// </summary>
     public Font DefaultFont
     {
         get
         {
             if (defaultFont != null) return defaultFont;
-            var path = Path.Combine(engine.ContentPath, "fonts", "WenQuanYiMicroHei.ttf");
+            var path = engine.FontPath ?? Path.Combine(engine.ContentPath, "fonts", "(no .ttf)");
             try
             {
                 defaultFont = Font.Load(path);

@@ -5,6 +5,9 @@ public static class GameProduct
 {
     public const string Name = "Zentrel";
 
+    /// <summary>The interface font, Latin and Chinese, inside the content folder.</summary>
+    public const string FontFile = "fonts/WenQuanYiMicroHei.ttf";
+
     /// <summary>The publisher, shown by the debug console.</summary>
     public const string Company = "Kestrow";
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Zentrel.Engine;
+using Zentrel.Engine;
+
+namespace Zentrel;
 
 /// <summary>
 /// Ready-made clips of the kinds the game's objects use (a coin spinning and bobbing, a pick-up flying off, a

@@ -73,7 +73,13 @@ public sealed class UISystem
         get
         {
             if (defaultFont != null) return defaultFont;
-            var path = engine.FontPath ?? Path.Combine(engine.ContentPath, "fonts", "(no .ttf)");
+            var path = engine.FontPath;
+            if (path == null)
+            {
+                var fonts = Path.Combine(engine.ContentPath, "fonts");
+                Log.Error($"No interface font: no .ttf file in '{fonts}'; text will not show");
+                return defaultFont = new Font(TrueTypeFile.StandIn(fonts), "missing font");
+            }
             try
             {
                 defaultFont = Font.Load(path);

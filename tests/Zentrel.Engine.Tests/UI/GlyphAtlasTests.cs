@@ -80,7 +80,7 @@ public class GlyphAtlasTests
             UIFactory.CreateCanvas();
             var font = UISystem.Of(host.Engine).DefaultFont;
             Assert.True(font.MeasureWidth("abc", 40) > 0);
-            Assert.Contains(lines, l => l.Contains("WenQuanYiMicroHei.ttf"));
+            Assert.Contains(lines, l => l.Contains(Path.Combine(dir, "fonts")));
         }
         finally
         {

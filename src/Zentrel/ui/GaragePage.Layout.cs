@@ -48,7 +48,8 @@ public sealed partial class GaragePage
         btnRightPage = PageKit.IconButton(Transform, "Right", "back", 96, new Vector2(480, -430));
         btnRightPage.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
 
-        int pages = Math.Max(1, (GameController.LevelDatabase.PlayerCarCount + CellsPerPage - 1) / CellsPerPage);
+        // The catalogue always holds its 36 cars (checked at load), and the pages are built before the level database is at hand.
+        const int pages = (LevelDatabase.RequiredPlayerCars + CellsPerPage - 1) / CellsPerPage;
         pageDot = new Image[pages];
         for (int i = 0; i < pages; i++)
             pageDot[i] = PageKit.Icon(Transform, "Dot" + i, "page_dot", 34, new Vector2((i - (pages - 1) / 2f) * 56, -785));

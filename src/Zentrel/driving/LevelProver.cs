@@ -29,7 +29,7 @@ public sealed class LevelProof
 /// Proves a level in the real game: plays its reference routes through the touch routing (as the solve mode does),
 /// then again with the hand shaken (a shorter and a longer finger step for every vehicle and for alternate ones, so
 /// vehicles reach a crossing earlier or later than each other; a sideways wobble either way; slower and faster
-/// frames; pauses between the drags). A level passes only when every play passes without a crash. It can also try
+/// frames, 30 frames a second and uneven frames as a busy machine's window has; pauses between the drags). A level passes only when every play passes without a crash. It can also try
 /// the naive attempts a player makes first (a straight line, an L either way) to measure how much thought a level
 /// asks. Runs on a <see cref="SolveWorker"/>'s thread; the level is played in the place of the database's first.
 /// </summary>
@@ -61,6 +61,9 @@ public static class LevelProver
             ("wobble right", new SolveAttempt { Jitter = 0.15f, Sides = Sides(true) }, f),
             ("slow frames", new SolveAttempt(), 1f / 50f),
             ("fast frames", new SolveAttempt(), 1f / 75f),
+            // A busy machine's window: 30 frames a second, the vehicles turn and the pushed boxes fly twice as far a frame.
+            ("30 frames a second", new SolveAttempt(), 1f / 30f),
+            ("uneven frames", new SolveAttempt(), -1f / 20f),
             ("pauses between drags", new SolveAttempt { PauseFrames = 7 }, f),
         };
     }
@@ -78,9 +81,12 @@ public static class LevelProver
         {
             foreach (var (name, attempt, step) in Shakes(level.MovableObjectsCount))
             {
-                worker.FrameStep = step;
+                // A step below zero stands for uneven frames: each between 1/60 s and that many seconds.
+                worker.FrameStep = step > 0 ? step : 1f / 60f;
+                worker.FrameStepMax = step > 0 ? 0f : -step;
                 var r = worker.Solver.Solve(1, attempt);
                 worker.FrameStep = 1f / 60f;
+                worker.FrameStepMax = 0f;
                 plays++;
                 if (r.Passed) continue;
                 failed++;

@@ -43,9 +43,18 @@ public sealed class SolveWorker : IDisposable
     /// <summary>Seconds one frame advances the clock (1/60 unless a proof shakes the frame timing).</summary>
     public float FrameStep { get; set; } = 1f / 60f;
 
+    /// <summary>
+    /// When above <see cref="FrameStep"/>: every frame lasts a random time between the two (a window on a busy
+    /// machine), drawn from a fixed seed so a play repeats.
+    /// </summary>
+    public float FrameStepMax { get; set; }
+
+    readonly Random frameTimes = new(18);
+
     void Step()
     {
-        Clock.Advance(FrameStep);
+        float step = FrameStepMax > FrameStep ? FrameStep + (float)frameTimes.NextDouble() * (FrameStepMax - FrameStep) : FrameStep;
+        Clock.Advance(step);
         Engine.Step();
     }
 

@@ -285,7 +285,9 @@ public sealed class LevelSolver
             catch (UnauthorizedAccessException) { }
         }
         double game = frames / 60.0, real = watch.Elapsed.TotalSeconds;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "solve: {0} levels, {1:0.0} s of game time in {2:0.00} s on {3} workers ({4:0}x real time)",
+        // The run's summary goes to standard error, not the log: this thread has no engine, and a line logged
+        // without one reaches every engine's log capture in the process.
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "solve: {0} levels, {1:0.0} s of game time in {2:0.00} s on {3} workers ({4:0}x real time)",
             levels.Count, game, real, Math.Clamp(jobs, 1, Math.Max(1, levels.Count)), game / Math.Max(1e-9, real)));
         return all ? 0 : 1;
     }

@@ -22,6 +22,7 @@ public sealed class MeshBuilder
     int subMesh;
     // Scratch for ear clipping (no per-call lists).
     readonly List<int> ear = new();
+    readonly List<int> capTriangles = new();
 
     /// <summary>Placement applied to every part added from now on (row-vector layout; identity by default).</summary>
     public Matrix4x4 Transform
@@ -311,48 +312,12 @@ public sealed class MeshBuilder
 
     void Cap(ReadOnlySpan<Vector2> outline, float y, Color color, Vector3 facing, bool ccw)
     {
-        int n = outline.Length;
-        ear.Clear();
-        for (int i = 0; i < n; i++) ear.Add(i);
-        int guard = n * n + 8;
-        while (ear.Count > 3 && guard-- > 0)
+        Polygons.Triangulate(outline, ccw, capTriangles, ear);
+        for (int t = 0; t + 2 < capTriangles.Count; t += 3)
         {
-            bool clipped = false;
-            for (int i = 0; i < ear.Count; i++)
-            {
-                int ia = ear[(i + ear.Count - 1) % ear.Count], ib = ear[i], ic = ear[(i + 1) % ear.Count];
-                Vector2 a = outline[ia], b = outline[ib], c = outline[ic];
-                float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-                if (ccw ? cross <= 1e-9f : cross >= -1e-9f) continue; // reflex corner
-                bool inside = false;
-                for (int k = 0; k < ear.Count && !inside; k++)
-                {
-                    int ik = ear[k];
-                    if (ik == ia || ik == ib || ik == ic) continue;
-                    inside = InTriangle(outline[ik], a, b, c);
-                }
-                if (inside) continue;
-                Triangle(new Vector3(a.X, y, a.Y), new Vector3(b.X, y, b.Y), new Vector3(c.X, y, c.Y), color, facing);
-                ear.RemoveAt(i);
-                clipped = true;
-                break;
-            }
-            if (!clipped) break; // degenerate outline: fill what is left as a fan
-        }
-        for (int i = 1; i + 1 < ear.Count; i++)
-        {
-            Vector2 a = outline[ear[0]], b = outline[ear[i]], c = outline[ear[i + 1]];
+            Vector2 a = outline[capTriangles[t]], b = outline[capTriangles[t + 1]], c = outline[capTriangles[t + 2]];
             Triangle(new Vector3(a.X, y, a.Y), new Vector3(b.X, y, b.Y), new Vector3(c.X, y, c.Y), color, facing);
         }
-    }
-
-    static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        float d1 = (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
-        float d2 = (p.X - c.X) * (b.Y - c.Y) - (b.X - c.X) * (p.Y - c.Y);
-        float d3 = (p.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (p.Y - a.Y);
-        bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(neg && pos);
     }
 
     void AddTriangleRaw(Vector3 a, Vector3 b, Vector3 c, Color color)

@@ -29,15 +29,7 @@ public static class DemoScene
         camGo.Transform.Position = new Vector3(0, 13.5f, -15f);
         camGo.Transform.LookAt(new Vector3(0, 0, 1.2f));
 
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Color = Palette.Sun;
-        sun.Intensity = 0.55f;
-        sun.Transform.EulerAngles = new Vector3(58, 35, 0);
-        var fill = new GameObject("Fill").AddComponent<Light>();
-        fill.Color = Palette.FillLight;
-        fill.Intensity = 0.15f;
-        fill.Shadows = false;
-        fill.Transform.EulerAngles = new Vector3(30, -150, 0);
+        StudioLights.Add();
 
         // The lot: grass verge, asphalt, white bay lines, a kerb.
         Solid("Grass", new MeshBuilder().Box(new Vector3(0, -0.35f, 0), new Vector3(30, 0.5f, 40), Palette.Grass), shadows: false);

@@ -51,15 +51,7 @@ public static class VehicleGallery
         camGo.Transform.LookAt(center + new Vector3(0, 0.4f, 0), topDown ? Vector3.UnitZ : Vector3.UnitY);
         labels.Camera = cam;
 
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Color = Palette.Sun;
-        sun.Intensity = 0.55f;
-        sun.Transform.EulerAngles = new Vector3(58, 35, 0);
-        var fill = new GameObject("Fill").AddComponent<Light>();
-        fill.Color = Palette.FillLight;
-        fill.Intensity = 0.15f;
-        fill.Shadows = false;
-        fill.Transform.EulerAngles = new Vector3(30, -150, 0);
+        StudioLights.Add();
 
         var entries = new List<(string Template, string Label)>();
         for (int i = 0; i < database.PlayerCarCount; i++)

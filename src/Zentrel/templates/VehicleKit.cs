@@ -428,48 +428,8 @@ public sealed class VehicleKit
         return q;
     }
 
-    // Ear clipping of a counter-clockwise polygon; writes index triples into result.
-    static void Triangulate(Vector2[] p, List<int> result)
-    {
-        result.Clear();
-        var idx = new List<int>(p.Length);
-        for (int i = 0; i < p.Length; i++) idx.Add(i);
-        int guard = p.Length * p.Length + 8;
-        while (idx.Count > 3 && guard-- > 0)
-        {
-            bool clipped = false;
-            for (int i = 0; i < idx.Count; i++)
-            {
-                int ia = idx[(i + idx.Count - 1) % idx.Count], ib = idx[i], ic = idx[(i + 1) % idx.Count];
-                Vector2 a = p[ia], bb = p[ib], c = p[ic];
-                float cross = (bb.X - a.X) * (c.Y - a.Y) - (bb.Y - a.Y) * (c.X - a.X);
-                if (cross <= 1e-9f) continue;
-                bool inside = false;
-                for (int k = 0; k < idx.Count && !inside; k++)
-                {
-                    int ik = idx[k];
-                    if (ik == ia || ik == ib || ik == ic) continue;
-                    inside = InTriangle(p[ik], a, bb, c);
-                }
-                if (inside) continue;
-                result.Add(ia); result.Add(ib); result.Add(ic);
-                idx.RemoveAt(i);
-                clipped = true;
-                break;
-            }
-            if (!clipped) break;
-        }
-        for (int i = 1; i + 1 < idx.Count; i++) { result.Add(idx[0]); result.Add(idx[i]); result.Add(idx[i + 1]); }
-    }
-
-    static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        float d1 = (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
-        float d2 = (p.X - c.X) * (b.Y - c.Y) - (b.X - c.X) * (p.Y - c.Y);
-        float d3 = (p.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (p.Y - a.Y);
-        bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(neg && pos);
-    }
+    // Counter-clockwise outline: index triples into result (models are built once, the scratch list can be new).
+    static void Triangulate(Vector2[] p, List<int> result) => Polygons.Triangulate(p, counterClockwise: true, result, new List<int>(p.Length));
 }
 
 /// <summary>

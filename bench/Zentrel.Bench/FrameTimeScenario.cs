@@ -33,7 +33,7 @@ public static class FrameTimeScenario
         if (level > 0)
         {
             var r = MeasurePlayedLevel(frames, level, handOver, shot);
-            Console.WriteLine($"frame-scenario 720x1280 level {level} ({handOver}): {r.SceneTriangles} triangles in the scene ({r.Triangles} drawn in {r.DrawCalls} draws, {r.Culled} objects outside the view), " +
+            Console.WriteLine($"frame-scenario 720x1280 level {level} ({handOver}): {r.Triangles} triangles drawn in {r.DrawCalls} draws ({r.Culled} objects outside the view), " +
                 $"interface {r.UiQuads} quads in {r.UiDraws} draws: median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), {r.BytesPerFrame} bytes allocated a frame");
             Console.WriteLine(r.Stages.Report());
             return 0;
@@ -131,7 +131,6 @@ public static class FrameTimeScenario
                     times.Add(now - last);
                     stages.Add(e.FrameStages);
                 }
-                if (frame == warm) sceneTris = SceneTriangles(e);
                 if (frame == warm + 1) allocStart = GC.GetAllocatedBytesForCurrentThread();
                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 last = now;
@@ -151,18 +150,6 @@ public static class FrameTimeScenario
         times.Sort();
         return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], sceneTris, tris, draws, culled, uiQuads, uiDraws,
             (allocEnd - allocStart) / Math.Max(1, times.Count - 1), stages);
-    }
-
-    static int SceneTriangles(GameEngine engine)
-    {
-        int total = 0;
-        var renderers = RenderWorld.For(engine).ActiveRenderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            if (renderers[i] is not MeshRenderer r || r.Filter?.SharedMesh is not { } mesh || !r.GameObject.ActiveInHierarchy) continue;
-            for (int s = 0; s < mesh.SubMeshCount; s++) total += mesh.GetIndexSpan(s).Length / 3;
-        }
-        return total;
     }
 
     /// <summary>

@@ -19,13 +19,16 @@ public static partial class StartupScenario
         string game = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : Path.Combine(AppContext.BaseDirectory, "Zentrel.dll");
         var cold = new List<double>();
         var warm = new List<double>();
+        var first = new List<double>();
         for (int r = 0; r < runs; r++)
         {
             var data = Path.Combine(Path.GetTempPath(), "zentrel-startup-" + Guid.NewGuid().ToString("N")[..8]);
             try
             {
-                cold.Add(Launch(game, data));
-                warm.Add(Launch(game, data));
+                var (c, f) = Launch(game, data);
+                cold.Add(c);
+                first.Add(f);
+                warm.Add(Launch(game, data).Level);
             }
             finally
             {
@@ -34,28 +37,62 @@ public static partial class StartupScenario
         }
         cold.Sort();
         warm.Sort();
-        Console.WriteLine($"startup-scenario {Path.GetFileName(game)}: first level frame after launch, fresh data folder median {cold[cold.Count / 2]:F0} ms " +
+        first.Sort();
+        Console.WriteLine($"startup-scenario {Path.GetFileName(game)}: first frame (the splash) after launch median {first[first.Count / 2]:F0} ms (best {first[0]:F0}); " +
+            $"first level frame, fresh data folder median {cold[cold.Count / 2]:F0} ms " +
             $"(best {cold[0]:F0}), second launch median {warm[warm.Count / 2]:F0} ms (best {warm[0]:F0}), {runs} runs each");
         return 0;
     }
 
-    static double Launch(string game, string data)
+    static (double Level, double First) Launch(string game, string data)
     {
         bool dll = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var psi = new ProcessStartInfo(dll ? "dotnet" : game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (dll) psi.ArgumentList.Add(game);
-        foreach (var a in new[] { "--level", "1", "--frames", "20", "--data-dir", data }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--level", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
         psi.Environment["ZENTREL_AUDIO"] = "off";
+        // The log is appended to: only this launch's lines count.
+        try { File.Delete(Path.Combine(data, "Zentrel.log")); } catch (IOException) { }
         using var p = Process.Start(psi)!;
         _ = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not quit within 60 s"); }
-        var log = File.ReadAllText(Path.Combine(data, "Zentrel.log"));
-        var m = FirstFrame().Match(log);
-        if (!m.Success) throw new InvalidOperationException("no first-frame line in the log: " + log[^Math.Min(log.Length, 600)..]);
-        return double.Parse(m.Groups[1].Value);
+        var clock = Stopwatch.StartNew();
+        var logPath = Path.Combine(data, "Zentrel.log");
+        string log = "";
+        try
+        {
+            while (clock.Elapsed.TotalSeconds < 60 && !p.HasExited)
+            {
+                log = ReadShared(logPath);
+                var m = FirstFrame().Match(log);
+                var f = FirstAny().Match(log);
+                if (m.Success && f.Success)
+                    return (double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+                        double.Parse(f.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+                Thread.Sleep(20);
+            }
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(true);
+            p.WaitForExit(10_000);
+        }
+        throw new InvalidOperationException("no first-frame line in the log: " + log[^Math.Min(log.Length, 600)..]);
+    }
+
+    static string ReadShared(string path)
+    {
+        try
+        {
+            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(s).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
     }
 
     [GeneratedRegex(@"First level frame (\d+) ms after launch")]
     private static partial Regex FirstFrame();
+
+    [GeneratedRegex(@"First frame (\d+) ms after launch")]
+    private static partial Regex FirstAny();
 }

@@ -72,13 +72,20 @@ public static class GameLauncher
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
         });
-        // How long a player waits for the board: from the process's start to the first frame that draws a level.
-        bool boardShown = false;
+        // How long a player waits: from the process's start to the first frame drawn (the splash page), and to the
+        // first frame that draws a level (after the splash's own two seconds).
+        bool firstShown = false, boardShown = false;
         host.Draw = _ =>
         {
-            if (boardShown || LevelObjectsSpawner.MovablesCount == 0) return;
-            boardShown = true;
+            if (boardShown) return;
             var launched = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            if (!firstShown)
+            {
+                firstShown = true;
+                Log.Info($"First frame {(DateTime.UtcNow - launched).TotalMilliseconds:0} ms after launch");
+            }
+            if (LevelObjectsSpawner.MovablesCount == 0) return;
+            boardShown = true;
             Log.Info($"First level frame {(DateTime.UtcNow - launched).TotalMilliseconds:0} ms after launch");
         };
         host.Run();

@@ -39,14 +39,15 @@ public sealed class UITexture
     /// <summary>Decodes a PNG or JPEG; throws <see cref="FormatException"/> naming <paramref name="name"/> when it cannot.</summary>
     public static UITexture Decode(byte[] encoded, string name)
     {
+        // The engine's one image decoder; rows come top first, as the interface keeps them.
         try
         {
-            var img = StbImageSharp.ImageResult.FromMemory(encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            return new UITexture(name, img.Width, img.Height, img.Data);
+            var img = ImageCodec.Decode(encoded, $"Image '{name}'");
+            return new UITexture(name, img.Width, img.Height, img.Pixels);
         }
-        catch (Exception e) when (e is not FormatException)
+        catch (ImageCodecException e)
         {
-            throw new FormatException($"Image '{name}' cannot be decoded: {e.Message}", e);
+            throw new FormatException(e.Message, e);
         }
     }
 

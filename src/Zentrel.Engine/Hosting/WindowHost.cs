@@ -107,6 +107,7 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, options.Title ?? engine.ProductName);
         Raylib.SetWindowMinSize(180, 320);
+        FitToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(engine.TargetFrameRate);
         engine.Audio.OpenDevice();
@@ -185,6 +186,29 @@ public sealed class WindowHost
                 Raylib.CloseWindow();
             }
         }
+    }
+
+    /// <summary>Share of the monitor a new window may take at most, so its title bar and edges stay on the screen.</summary>
+    public const float MaxMonitorShare = 0.9f;
+
+    /// <summary>
+    /// The window size for a picture of <paramref name="width"/> × <paramref name="height"/> on a monitor of the given size:
+    /// the picture's own size when it fits in <see cref="MaxMonitorShare"/> of the monitor, else scaled down in proportion.
+    /// </summary>
+    public static (int Width, int Height) FitWindow(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (width, height);
+        float scale = MathF.Min(1f, MathF.Min(monitorWidth * MaxMonitorShare / width, monitorHeight * MaxMonitorShare / height));
+        return scale >= 1f ? (width, height) : (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
+
+    // A picture taller than the screen (the contact sheet, or the portrait game on a small monitor) opens in a smaller
+    // window; it keeps drawing at its own size and is scaled into the window, so screenshots are unchanged.
+    void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = FitWindow(options.Width, options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (w != options.Width || h != options.Height) Raylib.SetWindowSize(w, h);
     }
 
     static void ReadDisplay(Display display)

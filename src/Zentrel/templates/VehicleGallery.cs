@@ -21,6 +21,9 @@ public static class VehicleGallery
     /// <summary>Window size of the sheet: 240 pixels a tile.</summary>
     public const int Width = Columns * 240, Height = Rows * 240;
 
+    /// <summary>Side of a tile in world units.</summary>
+    public const float TileWorldSize = Step;
+
     const float Step = 3f;
 
     /// <summary>Registers the vehicle templates and loads the gallery scene.</summary>
@@ -43,7 +46,8 @@ public static class VehicleGallery
         var camGo = new GameObject("Gallery Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
         cam.Orthographic = true;
-        cam.OrthographicSize = Rows * Step * 0.5f;
+        // A little room beyond the tiles so the bottom row's labels show whole.
+        cam.OrthographicSize = Rows * Step * 0.5f + 0.35f;
         cam.NearClipPlane = 1f;
         cam.FarClipPlane = 200f;
         var dir = new Vector3(0, MathF.Sin(pitch * Mathx.Deg2Rad), -MathF.Cos(pitch * Mathx.Deg2Rad));
@@ -89,6 +93,7 @@ public static class VehicleGallery
             {
                 go.Transform.Position = cellCenter;
                 go.Transform.EulerAngles = new Vector3(0, topDown ? 0 : 215, 0);
+                FitToTile(go, cam, cellCenter, zStep);
                 int tris = Triangles(go);
                 text += $" {tris}";
                 if (go.GetComponent<CarInfo>() != null) counts.Add(tris);
@@ -111,6 +116,43 @@ public static class VehicleGallery
     {
         int col = index % Columns, row = index / Columns;
         return new Vector3((col - (Columns - 1) * 0.5f) * Step, 0, ((Rows - 1) * 0.5f - row) * zStep);
+    }
+
+    // The long vans and the tall ones would reach into the next tiles at the cars' scale: a model whose outline on the
+    // screen leaves its tile is shown smaller, about the point it stands on, until it fits with a small margin.
+    static void FitToTile(GameObject go, Camera cam, Vector3 cell, float zStep)
+    {
+        bool any = false;
+        var bounds = default(Bounds);
+        foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var b = r.Bounds;
+            if (!any) bounds = b;
+            else
+            {
+                bounds.Encapsulate(b.Min);
+                bounds.Encapsulate(b.Max);
+            }
+            any = true;
+        }
+        if (!any) return;
+        var origin = cam.WorldToScreenPoint(cell);
+        var low = cam.WorldToScreenPoint(cell + new Vector3(-Step * 0.5f, 0, -zStep * 0.5f)) - origin;
+        var high = cam.WorldToScreenPoint(cell + new Vector3(Step * 0.5f, 0, zStep * 0.5f)) - origin;
+        const float margin = 0.92f;
+        float left = MathF.Min(low.X, high.X) * margin, right = MathF.Max(low.X, high.X) * margin;
+        float bottom = MathF.Min(low.Y, high.Y) * margin, top = MathF.Max(low.Y, high.Y) * margin;
+        float scale = 1f;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            var p = cam.WorldToScreenPoint(corner) - origin;
+            if (p.X < left) scale = MathF.Min(scale, left / p.X);
+            if (p.X > right) scale = MathF.Min(scale, right / p.X);
+            if (p.Y < bottom) scale = MathF.Min(scale, bottom / p.Y);
+            if (p.Y > top) scale = MathF.Min(scale, top / p.Y);
+        }
+        if (scale < 1f) go.Transform.LocalScale *= scale;
     }
 
     static int Triangles(GameObject go)

@@ -30,12 +30,20 @@ public static partial class BoardTemplates
 
     const int PropCount = 40;
 
+    /// <summary>
+    /// Tops of the flat layers round the lot, bottom to top: the ground, the lighter band under the lot and the verge
+    /// right round it. Layers that overlap never share a height: the camera stands at most about 60 units from the
+    /// farthest of them (the biggest lot, a shake included), where a 24-bit depth buffer with the near plane at 0.5
+    /// still tells heights apart that differ by 0.0005, so <see cref="LayerGap"/> keeps their order with a wide margin.
+    /// </summary>
+    public const float PropSink = 0.0025f, LayerGap = 0.015f, GroundTop = -0.2f, BandTop = GroundTop + LayerGap, VergeTop = BandTop + LayerGap;
+
     static void BuildBackGround(GameObject go, BackGroundRecipe r)
     {
         go.Layer = GameLayers.BackGround;
         Solid(go, "Ground", r.Name + "Ground", () => new MeshBuilder()
-            .Box(new Vector3(0, -0.45f, 0), new Vector3(80, 0.5f, 100), r.Ground)
-            .Box(new Vector3(0, -0.2f, 0), new Vector3(30, 0.02f, 40), Palette.Lighter(r.Ground, 0.12f)), shadows: false);
+            .Box(new Vector3(0, GroundTop - 0.25f, 0), new Vector3(80, 0.5f, 100), r.Ground)
+            .Box(new Vector3(0, BandTop - 0.01f, 0), new Vector3(30, 0.02f, 40), Palette.Lighter(r.Ground, 0.12f)), shadows: false);
         var dressing = go.AddComponent<BackGroundDressing>();
         var props = new Transform[PropCount];
         for (int i = 0; i < PropCount; i++)
@@ -46,7 +54,7 @@ public static partial class BoardTemplates
         }
         dressing.props = props;
         dressing.verge = Solid(go, "Verge", r.Name + "Verge", () => new MeshBuilder()
-            .Box(Vector3.Zero, new Vector3(1, 0.02f, 1), r.Verge), shadows: false).Transform;
+            .Box(new Vector3(0, -0.01f, 0), new Vector3(1, 0.02f, 1), r.Verge), shadows: false).Transform;
 
         var controller = go.AddComponent<BackGroundController>();
         if (r.Weather != Weather.None)
@@ -257,7 +265,7 @@ public sealed class BackGroundDressing : Component
         if (mapSize.X <= 0 || mapSize.Y <= 0) mapSize = new System.Numerics.Vector2(10, 16);
         if (verge != null)
         {
-            verge.LocalPosition = new Vector3(0, -0.2f, 0);
+            verge.LocalPosition = new Vector3(0, BoardTemplates.VergeTop, 0);
             verge.LocalScale = new Vector3(mapSize.X + 2.2f, 1, mapSize.Y + 2.2f);
         }
         int inner = props.Length * 3 / 5;
@@ -278,7 +286,9 @@ public sealed class BackGroundDressing : Component
             else p = new Vector3(-hx, 0, -hz + (d - 2 * hx));
             p.X += ((float)rng.NextDouble() - 0.5f) * 0.6f;
             p.Z += ((float)rng.NextDouble() - 0.5f) * 0.6f;
-            p.Y = -0.2f;
+            // Neighbours may overlap (along a ring, where a ring closes, across the rings); of one kind they would share
+            // roof heights, so each of five neighbours in a row stands a little deeper than the one before.
+            p.Y = BoardTemplates.BandTop - (i % 5) * BoardTemplates.PropSink;
             props[i].LocalPosition = p;
             props[i].LocalEulerAngles = new Vector3(0, (float)rng.NextDouble() * 360f, 0);
         }

@@ -9,8 +9,6 @@ namespace Zentrel;
 /// </summary>
 public static class ContentCheck
 {
-    /// <summary>The interface font, below the content folder.</summary>
-    public static readonly string FontFile = Path.Combine("fonts", "WenQuanYiMicroHei.ttf");
 
     public static void Verify(GameEngine engine)
     {
@@ -26,12 +24,12 @@ public static class ContentCheck
             store.Load<AnalyticsEventKey>(name);
         foreach (var name in new[] { AdsController.AdsSceneAsset, AdsController.TopOnDefineAsset, AdsController.PelmarDefineAsset, AdsController.GooglePlayDefineAsset })
             store.Load<AdsDefine>(name);
-        CheckFont(Path.Combine(engine.ContentPath, FontFile));
+        CheckFont(Path.Combine(engine.ContentPath, GameProduct.FontFile));
     }
 
     static void CheckFont(string path)
     {
-        string shown = Path.Combine("content", FontFile);
+        string shown = Path.Combine("content", GameProduct.FontFile);
         if (!File.Exists(path)) throw new AssetException(shown, "", "the interface font does not exist");
         try
         {

@@ -87,7 +87,7 @@ public sealed class DataFolderProcessTests : IDisposable
         Assert.True(code == 0, stderr);
         Assert.Contains("\"passed\": true", stdout);
         Assert.Single(stderr.Split('\n'), l => l.Contains("log lines are dropped"));
-        Assert.Contains("No space left on device", stderr);
+        Assert.Contains("could not be saved", stderr);
         Assert.Empty(Directory.GetFiles(root, "*" + SafeFile.TempSuffix, SearchOption.AllDirectories));
         Assert.False(File.Exists(Path.Combine(folder, "ScreenShot0.png")), "no picture taken headless");
         Assert.True(File.Exists(Path.Combine(saveFolder, RecordManager.SaveFileName)), "later saves went through");

@@ -172,7 +172,8 @@ public sealed class SaveRobustnessTests : IDisposable
         Assert.Equal(save, File.ReadAllBytes(game.SavePath));
         Assert.Equal(backup, File.ReadAllBytes(game.BackupPath));
         Assert.Empty(Directory.GetFiles(game.SaveFolder, "*" + SafeFile.TempSuffix));
-        Assert.Contains(game.Log.Errors, e => e.Contains("No space left on device"));
+        // Usually "No space left on device"; a test beside this one may hold /dev/full locked, which fails the write too.
+        Assert.Contains(game.Log.Errors, e => e.Contains(game.SavePath) && e.Contains("previous save is kept"));
         Assert.True(manager.Save()); // space again: the next save goes through
         Assert.Equal(101, (int)game.ReadSave()["CoinCount"]!);
     }

@@ -15,7 +15,7 @@ public static class GameLauncher
         DataFolderLock folder;
         try
         {
-            folder = DataFolderLock.Acquire(DataFolder.Resolve(options.DataDir, GameProduct.Name));
+            folder = DataFolderLock.Acquire(DataFolder.Resolve(options.DataDir, GameProduct.Name), GameProduct.Name);
         }
         catch (DataFolderException e)
         {

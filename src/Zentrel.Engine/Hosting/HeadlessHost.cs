@@ -14,7 +14,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(string? dataFolder = null, int seed = 1, string? contentFolder = null, float step = 1f / 60f)
     {
         ownsDataFolder = dataFolder == null;
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "zentrel-" + Guid.NewGuid().ToString("N")[..12]);
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "engine-" + Guid.NewGuid().ToString("N")[..12]);
         Clock = new ManualClock();
         FrameStep = step;
         Engine = new GameEngine(new EngineOptions

@@ -93,7 +93,7 @@ public static class Log
         DisposeFile();
         var path = FilePath;
         FilePath = null;
-        try { Console.Error.WriteLine($"Zentrel: the log file {path} cannot be written ({e.Message}); log lines are dropped from now on"); }
+        try { Console.Error.WriteLine($"The log file {path} cannot be written ({e.Message}); log lines are dropped from now on"); }
         catch (IOException) { }
     }
 

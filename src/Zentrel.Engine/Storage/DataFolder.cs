@@ -107,12 +107,13 @@ public sealed class DataFolderException(string message) : Exception(message);
 
 /// <summary>
 /// Holds the data folder for one running game: a second game on the same folder would overwrite the first one's
-/// progress with its own. The lock is a record lock on "Zentrel.lock" in the folder, let go by the system when the
+/// progress with its own. The lock is a record lock on "Product.lock" in the folder, let go by the system when the
 /// process ends however it ends, so a killed game never leaves the folder locked.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "Zentrel.lock";
+    /// <summary>The lock file of <paramref name="productName"/> ("Zentrel.lock").</summary>
+    public static string FileName(string productName) => productName + ".lock";
 
     readonly FileStream stream;
 
@@ -128,7 +129,7 @@ public sealed class DataFolderLock : IDisposable
     /// Makes the folder if needed, checks that it can be written and takes the lock; throws
     /// <see cref="DataFolderException"/> saying what is wrong when it cannot.
     /// </summary>
-    public static DataFolderLock Acquire(string folder)
+    public static DataFolderLock Acquire(string folder, string productName)
     {
         if (File.Exists(folder)) throw new DataFolderException($"the data folder {folder} is a file, not a folder");
         try
@@ -143,7 +144,7 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // Shared at the file level so the second game can open it and learn why it must stop.
-            stream = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            stream = new FileStream(Path.Combine(folder, FileName(productName)), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

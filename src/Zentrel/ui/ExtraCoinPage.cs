@@ -62,7 +62,7 @@ public sealed class ExtraCoinPage : UIBasePage
         PageKit.Label(card.Transform, "GettedLabel", "ExtraCoinCollected", 44, PageKit.Ink, new Vector2(700, 70), new Vector2(0, 500));
         var getIcon = PageKit.Icon(card.Transform, "GetCoin", "coin", 100, new Vector2(-70, 410));
         getCoinIcon = getIcon.RectTransform;
-        gettedCoinCountText = PageKit.Value(card.Transform, "Getted", "+1", 84, new Color(1f, 0.6f, 0.1f, 1f), new Vector2(260, 110), new Vector2(70, 410));
+        gettedCoinCountText = PageKit.Value(card.Transform, "Getted", "+1", 84, new Color(1f, 0.6f, 0.1f, 1f), new Vector2(260, 110), new Vector2(125, 410));
         gettedCoinCountText.Alignment = TextAlignment.MiddleLeft;
 
         // The wheel: five zones on a half disc, labels at the middle of each zone, the needle on the hub.
@@ -95,7 +95,7 @@ public sealed class ExtraCoinPage : UIBasePage
         curPlusCoinTimesText = PageKit.Value(card.Transform, "Times", "X1", 96, new Color(1f, 0.45f, 0.2f, 1f), new Vector2(260, 120), new Vector2(-150, -210));
         var plusIcon = PageKit.Icon(card.Transform, "PlusCoin", "coin", 96, new Vector2(40, -210));
         plusCoinIcon = plusIcon.RectTransform;
-        curPlusCoinCountText = PageKit.Value(card.Transform, "Plus", "+1", 84, PageKit.Ink, new Vector2(260, 110), new Vector2(200, -210));
+        curPlusCoinCountText = PageKit.Value(card.Transform, "Plus", "+1", 84, PageKit.Ink, new Vector2(260, 110), new Vector2(230, -210));
         curPlusCoinCountText.Alignment = TextAlignment.MiddleLeft;
 
         adBtn = PageKit.Button(card.Transform, "AdBtn", "orange", new Vector2(680, 170), new Vector2(0, -400), icon: "video", term: "ExtraCoinVideo");

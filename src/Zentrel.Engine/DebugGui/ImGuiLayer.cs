@@ -54,6 +54,9 @@ public sealed class ImGuiLayer : IRenderPass
     /// <summary>Characters to add to the font beyond the common simplified-Chinese set (set before the first frame).</summary>
     public string ExtraGlyphs { get; set; } = "";
 
+    readonly HashSet<char> askedGlyphs = new();
+    bool glyphsPending;
+
     // Rectangles of last frame's windows (GUI pixels, y down): presses inside them stay with the GUI.
     readonly Vector4[] covered = new Vector4[8];
     int coveredCount;
@@ -95,6 +98,7 @@ public sealed class ImGuiLayer : IRenderPass
         }
         if (!ready) Initialise();
         ImGui.SetCurrentContext(context);
+        if (glyphsPending) BuildFont();
         var io = ImGui.GetIO();
         // The passes draw into the game's picture (the window letterboxes it): sizes and the mouse count in its pixels.
         io.DisplaySize = new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
@@ -125,10 +129,19 @@ public sealed class ImGuiLayer : IRenderPass
         style.WindowRounding = 6;
         style.FrameRounding = 4;
 
+        BuildFont();
+        ready = true;
+    }
+
+    /// <summary>(Re)builds the font atlas with the common Chinese set and every extra character asked for, and uploads it.</summary>
+    unsafe void BuildFont()
+    {
+        var io = ImGui.GetIO();
+        io.Fonts.Clear();
         var path = engine.FontPath;
         if (path != null && File.Exists(path))
         {
-            // The common set lacks some characters of the labels (卸, 垃圾, …): the callers name them.
+            // The common set lacks some characters of the labels (卸, 垃圾, …) and of log lines: the callers name them.
             var builder = new ImFontGlyphRangesBuilderPtr(ImGuiNative.ImFontGlyphRangesBuilder_ImFontGlyphRangesBuilder());
             builder.AddRanges(io.Fonts.GetGlyphRangesChineseSimplifiedCommon());
             if (ExtraGlyphs.Length > 0) builder.AddText(ExtraGlyphs);
@@ -150,11 +163,28 @@ public sealed class ImGuiLayer : IRenderPass
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
+        if (fontTexture.Id != 0) Raylib.UnloadTexture(fontTexture);
         fontTexture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(fontTexture, TextureFilter.Bilinear);
         io.Fonts.SetTexID(new IntPtr(fontTexture.Id));
         io.Fonts.ClearTexData();
-        ready = true;
+        glyphsPending = false;
+    }
+
+    /// <summary>
+    /// Makes sure the characters of <paramref name="text"/> can be drawn: ones the font atlas lacks are added before the
+    /// next GUI frame (the atlas is rebuilt then, so call it when text arrives, not every frame).
+    /// </summary>
+    public unsafe void AddGlyphs(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c < 0x100 || askedGlyphs.Contains(c)) continue; // ASCII and Latin-1 are always there
+            askedGlyphs.Add(c);
+            if (ready && ImGui.GetIO().Fonts.Fonts.Size > 0 && ImGui.GetIO().Fonts.Fonts[0].FindGlyphNoFallback(c).NativePtr != null) continue;
+            ExtraGlyphs += c;
+            glyphsPending = ready;
+        }
     }
 
     void FeedInput(ImGuiIOPtr io)

@@ -39,6 +39,22 @@ public static class DebugInfo
         };
     }
 
+    /// <summary>The running averages of the frame's stages, two to a line, with their sum.</summary>
+    public static string FrameStageText(FrameStageTimes stages)
+    {
+        var text = new StringBuilder("帧阶段 (毫秒, 约30帧平均)");
+        double total = 0;
+        for (int i = 0; i < FrameStageTimes.Count; i++)
+        {
+            double ms = stages.AverageMilliseconds((FrameStage)i);
+            total += ms;
+            text.Append(i % 2 == 0 ? "\n" : "    ");
+            text.Append(CultureInfo.InvariantCulture, $"{(FrameStage)i}: {ms:F2}");
+        }
+        text.Append(CultureInfo.InvariantCulture, $"\n合计: {total:F2}");
+        return text.ToString();
+    }
+
     /// <summary>The lines of the Environment tab, without the quit button.</summary>
     public static string[] EnvironmentLines() => new[]
     {

@@ -17,7 +17,7 @@ public sealed partial class DebuggerWindow
     public const string LabelGlyphs =
         "震动间隔单位毫秒时长增加金币解锁所有车辆取消关卡打开广告关闭离线收益页面钥匙数量把跳转到第编号从开始该" +
         "卸载未使用的资源垃圾回收操作系统语言内存处理器显卡类型版本存标识供应商码设备模式名称分辨率全屏图形质量" +
-        "最低高降一级提升项目公司退出程序引擎知实名认证适龄提示几托管堆进程已代可用窗口多重采样阴影粒子开：（）()/[]";
+        "最低高降一级提升项目公司退出程序引擎知实名认证适龄提示几托管堆进程已代可用窗口多重采样阴影粒子开帧阶段约平均合计：（）()/[]";
 
     static readonly Vector4 White = new(1, 1, 1, 1), Grey = new(0.55f, 0.55f, 0.55f, 1);
     static readonly Vector4 YellowText = ToVector(Color.Yellow), RedText = ToVector(Color.Red);
@@ -48,6 +48,8 @@ public sealed partial class DebuggerWindow
     int qualityShown = -2;
     string[]? environmentLines;
     string memoryText = "";
+    string stagesText = "";
+    float stagesShownAt = -10f;
     float memoryShownAt = -10f;
 
     static unsafe readonly ImGuiInputTextCallback DigitsOnly = data =>
@@ -72,6 +74,8 @@ public sealed partial class DebuggerWindow
                 layer.FontSize = MathF.Round(15f * scale);
                 layer.ExtraGlyphs = LabelGlyphs;
             }
+            // Lines captured before the console first showed may hold characters beyond the font's common set.
+            for (int i = 0; i < _logInformations.Count; i++) layer.AddGlyphs(_logInformations[i].message);
         }
         if (layer == null) return;
         submitHandler ??= OnSubmit;
@@ -318,6 +322,16 @@ public sealed partial class DebuggerWindow
     {
         ImGui.TextUnformatted("System Information");
         systemLines ??= DebugInfo.SystemLines(engine);
+        // Where the frame's time goes, as the engine times its stages; remade once a second (a label a frame would allocate).
+        float now = Time.RealtimeSinceStartup;
+        if (now - stagesShownAt >= 1f)
+        {
+            stagesShownAt = now;
+            stagesText = DebugInfo.FrameStageText(engine.FrameStages);
+        }
+        ImGui.BeginChild("stages", new Vector2(0, ImGui.GetTextLineHeightWithSpacing() * 7.5f), true);
+        ImGui.TextUnformatted(stagesText);
+        ImGui.EndChild();
         ImGui.BeginChild("system", new Vector2(0, 0), true);
         ImGui.PushTextWrapPos(0);
         foreach (var (label, value) in systemLines)

@@ -238,6 +238,7 @@ public sealed partial class DebuggerWindow : Component
                 break;
         }
         _logInformations.Add(new LogData(when.ToString("HH:mm:ss", CultureInfo.InvariantCulture), kind, condition ?? "", stackTrace ?? ""));
+        layer?.AddGlyphs(condition ?? "");
         if (_logInformations.Count > _maxLogCount)
         {
             _logInformations.RemoveAt(0);

@@ -80,10 +80,11 @@ public sealed class DebuggerWindowTests : IDisposable
         var worker = new Thread(() => Log.Assert(false, "from a worker"));
         worker.Start();
         worker.Join();
-        Assert.Empty(console.Logs);
+        // Other tests' threads may log meanwhile (the log is process-wide): look for this line only.
+        Assert.DoesNotContain(console.Logs, l => l.message == "from a worker");
         game.Host.Frames();
-        var entry = Assert.Single(console.Logs);
-        Assert.Equal(("Fatal", "from a worker"), (entry.type, entry.message));
+        var entry = Assert.Single(console.Logs, l => l.message == "from a worker");
+        Assert.Equal("Fatal", entry.type);
         Assert.NotEmpty(entry.stackTrace);
         Assert.Matches(@"^\[Fatal\] \[\d\d:\d\d:\d\d\] from a worker$", entry.row);
     }

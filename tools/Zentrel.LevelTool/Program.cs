@@ -226,7 +226,7 @@ namespace Zentrel.LevelTool
                 {
                     var task = ctx.AddTask($"{verb} {levels.Length} levels", maxValue: levels.Length);
                     SolveWorkers.Run(jobs, levels.Length,
-                        id => new SolveWorker(Path.Combine(root, "worker" + id), content),
+                        id => new SolveWorker(Path.Combine(root, "worker" + id + "-" + Guid.NewGuid().ToString("N")[..6]), content),
                         (worker, item) =>
                         {
                             running[levels[item]] = 0;
@@ -239,7 +239,9 @@ namespace Zentrel.LevelTool
                         {
                             rows.Add(row);
                             task.Increment(1);
-                        });
+                        },
+                        // A fresh game for every level: a proof must not hang on the levels played before it.
+                        freshEach: true);
                     task.Description = $"{verb} {levels.Length} levels: done";
                 });
             try { Directory.Delete(root, true); } catch (IOException) { }

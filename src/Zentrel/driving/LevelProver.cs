@@ -84,6 +84,7 @@ public static class LevelProver
                 // A step below zero stands for uneven frames: each between 1/60 s and that many seconds.
                 worker.FrameStep = step > 0 ? step : 1f / 60f;
                 worker.FrameStepMax = step > 0 ? 0f : -step;
+                worker.RestartFrameTimes();
                 var r = worker.Solver.Solve(1, attempt);
                 worker.FrameStep = 1f / 60f;
                 worker.FrameStepMax = 0f;

@@ -79,6 +79,9 @@ public sealed class LevelSolver
         // The solver starts every level itself: no splash, no end page moving on, no page over the board.
         UIController.FillWithStandIns(replaceAll: true);
         CloseCoveringPages();
+        // Every play draws the same random numbers (crash throws, the reward item, the weather), whatever was played
+        // on this engine before: a level's result does not hang on the levels solved ahead of it.
+        engine.Random.Seed(1000 + number);
         controller.StartLevel(index);
         Frames(12);
         CloseCoveringPages();

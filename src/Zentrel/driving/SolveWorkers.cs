@@ -49,7 +49,11 @@ public sealed class SolveWorker : IDisposable
     /// </summary>
     public float FrameStepMax { get; set; }
 
-    readonly Random frameTimes = new(18);
+    Random frameTimes = new(FrameSeed);
+    const int FrameSeed = 18;
+
+    /// <summary>Starts the uneven frame times again from their seed, so every play of a level sees the same ones.</summary>
+    public void RestartFrameTimes() => frameTimes = new Random(FrameSeed);
 
     void Step()
     {
@@ -80,8 +84,10 @@ public static class SolveWorkers
     /// <paramref name="inOrder"/> on this thread with every result in item order. A worker whose work throws answers
     /// <paramref name="onError"/> for that item and is rebuilt before its next one.
     /// </summary>
+    /// <remarks>With <paramref name="freshEach"/> every item gets a worker of its own, so no item's result hangs on
+    /// what an engine played before (the physics and the pools keep traces of earlier levels).</remarks>
     public static void Run<T>(int jobs, int count, Func<int, SolveWorker> makeWorker, Func<SolveWorker, int, T> work,
-        Func<int, Exception, T> onError, Action<int, T> inOrder)
+        Func<int, Exception, T> onError, Action<int, T> inOrder, bool freshEach = false)
     {
         if (count <= 0) return;
         jobs = Math.Clamp(jobs, 1, count);
@@ -105,6 +111,11 @@ public static class SolveWorkers
                     {
                         worker ??= makeWorker(id);
                         result = work(worker, item);
+                        if (freshEach)
+                        {
+                            worker.Dispose();
+                            worker = null;
+                        }
                     }
                     catch (Exception e)
                     {

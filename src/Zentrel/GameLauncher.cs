@@ -183,5 +183,7 @@ public static class GameBoot
         DebugBoot.Install(options.Debug);
         // The player record loads, migrates and saves as soon as the game scene exists.
         _ = Progress.RecordManager.Instance;
+        // Stamps the moment the game leaves, for the earnings on return.
+        _ = Progress.OfflineTimeManager.Instance;
     }
 }

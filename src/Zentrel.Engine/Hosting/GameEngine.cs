@@ -62,7 +62,7 @@ public sealed class GameEngine : IDisposable
     double lastRealSeconds;
     double physicsAccumulator;
     long guiTicks;
-    bool quitRequested;
+    volatile bool quitRequested; // set from a signal handler's thread too
     bool disposed;
     bool focused = true;
     bool paused;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 
@@ -65,6 +66,12 @@ public sealed class WindowHost
 
     /// <summary>Extra drawing after the clear and before the render passes (tools and tests).</summary>
     public Action<GameEngine>? Draw { get; set; }
+
+    void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true; // the frame loop ends at its next turn and quits cleanly
+        engine.Quit();
+    }
 
     /// <summary>The game's resolution in pixels (what the passes draw into and what screen points count in).</summary>
     public Vector2 GameSize => new(options.Width, options.Height);
@@ -134,6 +141,10 @@ public sealed class WindowHost
         var frontend = new WindowRenderFrontend(this, scene);
         engine.Renderer = frontend;
         engine.Input.ScreenSize = GameSize;
+        // A terminal's Ctrl+C or the session asking the game to stop ends it as the window's close button does, so
+        // the components' quit hooks run (progress and the moment of leaving are saved) instead of a hard kill.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         try
         {
             Opened?.Invoke();

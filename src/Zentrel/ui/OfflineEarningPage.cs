@@ -64,8 +64,8 @@ public sealed class OfflineEarningPage : UIBasePage
         nowTime = PageKit.Value(p.Transform, "Minutes", "0", 50, PageKit.Ink, new Vector2(10, 10), new Vector2(-2000, 0));
         nowTime.GameObject.SetActive(false); // the number is shown inside the away line; kept as its own text for readers
 
-        shine = PageKit.Icon(p.Transform, "Shine", "shine", 560, new Vector2(0, 130));
-        shine.Color = new Color(1f, 0.9f, 0.45f, 0.85f);
+        shine = PageKit.Icon(p.Transform, "Glow", "glow", 520, new Vector2(0, 130));
+        shine.Color = new Color(1f, 0.86f, 0.35f, 0.9f);
         coinImage = PageKit.Icon(p.Transform, "Coin", "coin", 230, new Vector2(0, 130));
         coinAmountText = PageKit.Value(p.Transform, "Amount", "+0", 110, new Color(1f, 0.72f, 0.1f), new Vector2(600, 130), new Vector2(0, -60));
         coinAmountText.ShadowColor = new Color(0.45f, 0.25f, 0f, 0.45f);

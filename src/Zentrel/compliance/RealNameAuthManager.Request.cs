@@ -109,13 +109,12 @@ public sealed partial class RealNameAuthManager
         return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) ? value : 0;
     }
 
-    /// <summary>A string's own text; any other value's compact JSON text; "" when absent.</summary>
+    /// <summary>A string's own text; any other value's compact JSON text (1.0 stays "1.0"); "" when absent.</summary>
     static string TextOf(JToken? token) => token switch
     {
         null => "",
         { Type: JTokenType.Null or JTokenType.Undefined } => "",
         JValue { Type: JTokenType.String } v => (string)v!,
-        JValue v => Convert.ToString(v.Value, CultureInfo.InvariantCulture) ?? "",
         _ => token.ToString(Formatting.None),
     };
 

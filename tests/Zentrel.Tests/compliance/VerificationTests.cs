@@ -35,6 +35,7 @@ public class VerificationTests : IClassFixture<VerifyServer>
     [InlineData(200, "{\"code\":1,\"data\":\"p-42\"}", "p-42")]
     [InlineData(200, "{\"code\":\"1\",\"data\":\"p-43\"}", "p-43")]
     [InlineData(200, "{\"code\":1}", "")]
+    [InlineData(200, "{\"code\":1,\"data\":42}", "42")]
     public void Success_StoresTheIdentity_AndShowsTheSuccessPane(int status, string answer, string playerId)
     {
         Answer(status, answer);
@@ -61,6 +62,9 @@ public class VerificationTests : IClassFixture<VerifyServer>
     [InlineData(200, "{\"code\":0,\"data\":\"p\"}", " RealNameAuthManager OnRealNameCertifyRespon fail code : 0")]
     [InlineData(200, "{\"code\":1012}", " RealNameAuthManager OnRealNameCertifyRespon fail code : 1012")]
     [InlineData(200, "{\"code\":1.5}", " RealNameAuthManager OnRealNameCertifyRespon fail code : 0")]
+    [InlineData(200, "{\"code\":1.0}", " RealNameAuthManager OnRealNameCertifyRespon fail code : 0")]
+    [InlineData(200, "{\"code\":true}", " RealNameAuthManager OnRealNameCertifyRespon fail code : 0")]
+    [InlineData(200, "{\"code\":\"1 \"}", " RealNameAuthManager OnRealNameCertifyRespon fail code : 0")]
     [InlineData(200, "{\"data\":\"p\"}", " RealNameAuthManager OnRealNameCertifyRespon fail code : 0")]
     [InlineData(200, "{\"code\":1", "")]        // invalid JSON
     [InlineData(200, "{\"code\":1} x", "")]     // text after the object

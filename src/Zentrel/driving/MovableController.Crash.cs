@@ -132,9 +132,35 @@ public partial class MovableController
 
     static string CarHitParticleName => Crashes.CarHitParticleName ?? TemplateNames.CarHitParticle;
 
+    /// <summary>How far inside the lot's edge a crashed vehicle's centre is stopped, world units (about half a car's width).</summary>
+    public const float CrashEdgeInset = 0.8f;
+
+    // A crash near the edge would throw the vehicle over the kerb onto the scenery, where the player can neither see it
+    // well nor tap it: the kerb stops it, its centre held inside the lot and its speed outwards taken away.
+    void KeepOnLot()
+    {
+        if (rigibody == null) return;
+        var size = MapController.CurrentMapSize;
+        if (size.X <= 0 || size.Y <= 0) return;
+        var map = LevelObjectsSpawner.MapController;
+        var center = map != null ? map.Transform.Position : Vector3.Zero;
+        float hx = MathF.Max(0.5f, size.X * 0.5f - CrashEdgeInset), hz = MathF.Max(0.5f, size.Y * 0.5f - CrashEdgeInset);
+        var p = Transform.Position;
+        var v = rigibody.Velocity;
+        bool held = false;
+        if (p.X > center.X + hx) { p.X = center.X + hx; v.X = MathF.Min(v.X, 0f); held = true; }
+        else if (p.X < center.X - hx) { p.X = center.X - hx; v.X = MathF.Max(v.X, 0f); held = true; }
+        if (p.Z > center.Z + hz) { p.Z = center.Z + hz; v.Z = MathF.Min(v.Z, 0f); held = true; }
+        else if (p.Z < center.Z - hz) { p.Z = center.Z - hz; v.Z = MathF.Max(v.Z, 0f); held = true; }
+        if (!held) return;
+        Transform.Position = p;
+        rigibody.Velocity = v;
+    }
+
     // A crashed vehicle thrown over the edge of the lot would fall for ever: put it back, at rest, where it left.
     void KeepOnBoard()
     {
+        KeepOnLot();
         if (rigibody == null || Transform.Position.Y >= LostBelowHeight) return;
         var map = LevelObjectsSpawner.MapController;
         var size = MapController.CurrentMapSize;

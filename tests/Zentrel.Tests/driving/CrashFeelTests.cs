@@ -36,4 +36,27 @@ public sealed class CrashFeelTests
             Assert.True(cars[i].Rigidbody!.Velocity.Length() < 0.05f);
         }
     }
+
+    [Theory]
+    [InlineData(0, -1f, 0f)] // the red car, 2 units from the left edge, thrown left
+    [InlineData(7, -1f, 0f)]
+    [InlineData(13, -1f, 0f)]
+    [InlineData(0, 0f, -1f)] // thrown back towards the near edge, 3 units away
+    [InlineData(5, -1f, -1f)] // into the corner
+    public void A_crash_near_the_edge_leaves_the_car_on_the_lot(int draws, float awayX, float awayZ)
+    {
+        using var h = new DrivingHarness(1);
+        var red = h.Cars[0];
+        for (int i = 0; i < draws; i++) h.Host.Engine.Random.Range(0f, 1f);
+        var at = red.Transform.Position;
+
+        red.Crash(at - new Vector3(awayX, 0, awayZ) * 0.8f); // hit from the lot's inner side
+        h.Host.Seconds(5f);
+
+        var p = red.Transform.Position;
+        Assert.InRange(p.X, -5f, 5f); // the lot is 10 × 16, centred
+        Assert.InRange(p.Z, -8f, 8f);
+        Assert.InRange(p.Y, -0.1f, 1.2f);
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(p.X, p.Z)) > 0.5f, "the crash still throws the car");
+    }
 }

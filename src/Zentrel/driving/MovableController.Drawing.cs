@@ -156,7 +156,8 @@ public partial class MovableController
 
     /// <summary>
     /// Whether the map point <paramref name="p"/> may extend the path: far enough from the last node, and every step
-    /// of 0.1 on the straight line to it over the map and not over a mask.
+    /// of 0.1 on the straight line to it over the map and not over a mask, for the whole footprint of the vehicle
+    /// standing there facing along the line (its sides and its front), so its body stays on the lot.
     /// </summary>
     public bool HitPointIsValid(Vector3 p)
     {
@@ -170,8 +171,26 @@ public partial class MovableController
         {
             var c = last + dir * (step * i);
             if (Vector3.Distance(last, c) > d) return true;
-            if (!CandidatePointIsValid(c)) return false;
+            if (!CandidatePointIsValid(c) || !FootprintIsValid(c, dir)) return false;
         }
+    }
+
+    /// <summary>Share of the body's half length and half width that must stand over the drawable map.</summary>
+    public const float FootprintShare = 1f;
+
+    // The body's edges at a path point: a path that ends against a flower bed or the lot's edge would otherwise park
+    // the bonnet in the bushes or over the kerb, since only the centre of the vehicle follows the path.
+    bool FootprintIsValid(Vector3 c, Vector3 dir)
+    {
+        var box = carCollider;
+        if (box == null) return true;
+        var scale = box.Transform.LossyScale;
+        float halfWidth = box.Size.X * MathF.Abs(scale.X) * 0.5f * FootprintShare;
+        float halfLength = box.Size.Z * MathF.Abs(scale.Z) * 0.5f * FootprintShare;
+        var side = new Vector3(-dir.Z, 0f, dir.X) * halfWidth;
+        var front = new Vector3(dir.X, 0f, dir.Z) * halfLength;
+        return CandidatePointIsValid(c + front) && CandidatePointIsValid(c + front + side) && CandidatePointIsValid(c + front - side)
+            && CandidatePointIsValid(c + side) && CandidatePointIsValid(c - side);
     }
 
     /// <summary>Whether the ray from the camera through world point <paramref name="c"/> reaches the drawable map.</summary>

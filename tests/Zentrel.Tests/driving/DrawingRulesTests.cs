@@ -9,6 +9,35 @@ public sealed class DrawingRulesTests
 {
     static readonly Vector3 RedStart = new(3f, 0f, -5f);
 
+    public static TheoryData<string, Vector3[]> PathsEndingAtAnObstacle() => new()
+    {
+        // Up into the flower bed (x −5…1.5, z −1…1) from below.
+        { "the bed", new[] { new Vector3(3, 0, -3f), new Vector3(0, 0, -3f), new Vector3(0, 0, 0.5f) } },
+        // Right, over the lot's edge at x 5.
+        { "the edge", new[] { new Vector3(3, 0, -3f), new Vector3(6, 0, -3f) } },
+        // Down, over the near edge at z −8.
+        { "the near edge", new[] { new Vector3(3, 0, -6f), new Vector3(3, 0, -9f) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(PathsEndingAtAnObstacle))]
+    public void A_path_drawn_into_the_bed_or_over_the_edge_stops_where_the_whole_car_still_stands_on_the_lot(string what, Vector3[] path)
+    {
+        using var h = new DrivingHarness();
+        var car = h.Cars[0];
+
+        h.Draw(car, path);
+        h.DriveOut();
+
+        Assert.Equal(MovableState.Finished, car.CurrentState); // no crash: it simply stops at the end of its path
+        var body = car.CarCollider!.Bounds;
+        const float overhang = 0.25f; // a bumper may reach over a kerb
+        Assert.True(body.Max.X <= 5f + overhang && body.Min.X >= -5f - overhang && body.Min.Z >= -8f - overhang,
+            $"{what}: the body spans x {body.Min.X:0.00}…{body.Max.X:0.00}, z {body.Min.Z:0.00}…{body.Max.Z:0.00}");
+        bool inBed = body.Min.X < 1.5f - overhang && body.Max.Z > -1f + overhang && body.Min.Z < 1f;
+        Assert.False(inBed, $"{what}: the body reaches into the bed to z {body.Max.Z:0.00}");
+    }
+
     [Fact]
     public void A_drag_across_the_mask_is_refused_point_by_point_and_resumes_past_it()
     {

@@ -263,19 +263,23 @@ public static class FrameTimeScenario
             engine.TargetFrameRate = 0;
             var clock = Stopwatch.StartNew();
             double last = 0;
-            int frame = 0;
-            var host = new WindowHost(engine, new WindowOptions { Frames = frames + 60, Title = "Zentrel frame benchmark" });
+            int frame = 0, begin = -1;
+            var host = new WindowHost(engine, new WindowOptions { Frames = frames + 900, Title = "Zentrel frame benchmark" });
             host.Draw = e =>
             {
                 double now = clock.Elapsed.TotalMilliseconds;
+                frame++;
+                // Past the splash: the level is up once its main page is; then 30 frames to warm up.
+                if (begin < 0 && UIController.IsOpened(UIPageId.Main) && LevelObjectsSpawner.MapController != null) begin = frame + 30;
                 // One flight, as the prepare page starts it; the frames measured cover it and the coins it leaves.
-                if (rain && frame == 60) CoinDistributerController.Instance?.Distribute();
-                if (++frame > 60) // the level spawns and the first frames warm up
+                if (rain && frame == begin) CoinDistributerController.Instance?.Distribute();
+                if (begin > 0 && frame > begin)
                 {
                     times.Add(now - last);
                     stages.Add(e.FrameStages);
+                    if (times.Count >= frames) e.Quit();
                 }
-                if (frame == 61) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                if (frame == begin + 1) allocStart = GC.GetAllocatedBytesForCurrentThread();
                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 last = now;
                 coins = LevelObjectsSpawner.ExtraCoinControllers.Count;

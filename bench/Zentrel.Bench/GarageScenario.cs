@@ -6,19 +6,20 @@ using Zentrel.Progress;
 /// <summary>
 /// The browsing pages in the window, as a player sees them:
 /// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --garage-scenario [--frames N]</c>.
-/// Prints the first level as played, then the same with the garage open on the most detailed car turning, then the
+/// Prints the first level as played, then the garage open over it with its turntable camera off (the page alone), then
+/// with the most detailed car turning (the difference is the turntable's cost), then the
 /// level list flung from its first row to its last and back with every level passed (worst frame included).
 /// </summary>
 static class GarageScenario
 {
-    enum Case { Level, Garage, LevelList }
+    enum Case { Level, GarageStill, Garage, LevelList }
 
     public static int Run(string[] args)
     {
         int at = Array.IndexOf(args, "--frames");
         int frames = at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : 400;
         Log.MinimumConsoleLevel = LogType.Warning;
-        foreach (var c in new[] { Case.Level, Case.Garage, Case.LevelList })
+        foreach (var c in new[] { Case.Level, Case.GarageStill, Case.Garage, Case.LevelList })
         {
             var r = Measure(frames, c);
             Console.WriteLine($"garage-scenario 720x1280, {Describe(c, r.Detail)}: median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {r.Frames} frames, {r.BytesPerFrame} bytes allocated a frame");
@@ -29,6 +30,7 @@ static class GarageScenario
     static string Describe(Case c, string detail) => c switch
     {
         Case.Level => "level 1 as played",
+        Case.GarageStill => "the garage over level 1 with its turntable camera off (the page alone)",
         Case.Garage => "the garage over level 1 with " + detail + " turning",
         _ => "the level list flung through " + detail,
     };
@@ -56,6 +58,12 @@ static class GarageScenario
             {
                 double now = clock.Elapsed.TotalMilliseconds;
                 frame++;
+                if (frame == 30 && c == Case.GarageStill) UIController.Open(UIPageId.Garage);
+                if (frame == 40 && c == Case.GarageStill)
+                {
+                    var camera = GaragePage.Instance?.carModelRenderer?.renderCamera;
+                    if (camera != null) camera.Enabled = false;
+                }
                 if (frame == 30 && c == Case.Garage)
                 {
                     var (car, triangles) = MostDetailedCar();

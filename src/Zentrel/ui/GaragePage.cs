@@ -49,6 +49,7 @@ public sealed partial class GaragePage : UIBasePage
     public int UnlockCellIndex = -1;
 
     RawImage? modelImage;
+    Camera? hiddenBoardCamera;
     Image? tabCarBg, tabParkBg;
     Action? onContinue;
     AdVideoCallback? onAdWatched;
@@ -112,6 +113,7 @@ public sealed partial class GaragePage : UIBasePage
 
     public override void OnClose()
     {
+        ShowBoard();
         isUnlocking = false;
         RecordManager.Instance?.Save();
         AnalyticsManager.CustomEventWithParams(AnalyticsDefine.GarageEventId, AnalyticsDefine.CloseAction);
@@ -397,6 +399,23 @@ public sealed partial class GaragePage : UIBasePage
     protected override void Update()
     {
         if (isUnlocking) StepUnlock();
+        // Once the garage covers the screen the frozen board behind it need not be drawn: the frame then costs
+        // the garage and its turntable alone. The board comes back as the garage starts to close.
+        if (hiddenBoardCamera == null && State == PageState.Open && Group.Alpha >= 0.999f)
+        {
+            var board = CameraController.MainCamera;
+            if (board != null && board.Enabled)
+            {
+                board.Enabled = false;
+                hiddenBoardCamera = board;
+            }
+        }
+    }
+
+    void ShowBoard()
+    {
+        if (hiddenBoardCamera != null && !hiddenBoardCamera.IsDestroyed) hiddenBoardCamera.Enabled = true;
+        hiddenBoardCamera = null;
     }
 
     /// <summary>One frame of the purchase highlight, on the fixed frame step (the level is frozen).</summary>

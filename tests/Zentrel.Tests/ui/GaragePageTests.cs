@@ -42,7 +42,9 @@ public sealed class GaragePageTests
         var garage = OpenGarage(h, 0);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(garage.ModelImage!.Texture != null);
+        Assert.False(CameraController.MainCamera!.Enabled); // the covered board is not drawn
         h.Tap(garage.btnClose!);
+        Assert.True(CameraController.MainCamera!.Enabled);
         h.Seconds(0.3f);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(UIController.IsOpened(UIPageId.Garage));

@@ -88,7 +88,7 @@ public sealed class WindowHost
     public const int SoftwareRasterizerThreads = 4;
 
     /// <summary>Frames a second drawn while the window is visible but unfocused.</summary>
-    public const int UnfocusedFramesPerSecond = 5;
+    public const int UnfocusedFramesPerSecond = 2;
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
     static extern int SetEnv(string name, string value, int overwrite);

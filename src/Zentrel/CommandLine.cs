@@ -23,6 +23,12 @@ public sealed class CommandLine
 
     public bool Demo { get; private set; }
 
+    /// <summary>A level code to play instead of the next level of the sequence.</summary>
+    public string? PlayCode { get; private set; }
+
+    /// <summary>Shipped level (from 1) whose level code is printed.</summary>
+    public int? LevelCode { get; private set; }
+
     /// <summary>Where the contact sheet of every level goes (PNG); null when not asked for.</summary>
     public string? LevelSheet { get; private set; }
 
@@ -37,7 +43,7 @@ public sealed class CommandLine
     public bool Verbose { get; private set; }
 
     public const string Usage =
-        "usage: Zentrel [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--level N] " +
+        "usage: Zentrel [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--level N] [--play-code CODE] [--level-code N] " +
         "[--platform desktop|device] [--solve N|all] [--jobs N] [--level-sheet FILE] [--demo] [--gallery side|top] [--debug] [--verbose] [--help]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a one-line message.</summary>
@@ -80,6 +86,8 @@ public sealed class CommandLine
                     break;
                 case "--jobs": c.Jobs = Positive(Value()); break;
                 case "--demo": c.Demo = true; break;
+                case "--play-code": c.PlayCode = Value(); break;
+                case "--level-code": c.LevelCode = Positive(Value()); break;
                 case "--level-sheet": c.LevelSheet = Value(); break;
                 case "--gallery":
                     var g = Value();
@@ -92,6 +100,8 @@ public sealed class CommandLine
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
+        if (c.PlayCode != null && (c.Level != null || c.Solve != null))
+            throw new CommandLineException("option --play-code plays its own level: leave out --level and --solve");
         if (c.Jobs != null && c.Solve == null) throw new CommandLineException("option --jobs goes with --solve");
         if (c.LevelSheet != null && c.Headless) throw new CommandLineException("option --level-sheet needs the window (leave out --headless)");
         if (c.Screenshot != null && c.Headless) throw new CommandLineException("option --screenshot needs the window (leave out --headless)");

@@ -9,6 +9,7 @@ public static class GameLauncher
     {
         // The terminal shows warnings and errors; the log file in the data folder keeps every line.
         Log.MinimumConsoleLevel = options.Verbose ? LogType.Info : LogType.Warning;
+        if (options.LevelCode.HasValue) return PrintLevelCode(options.LevelCode.Value);
         bool solve = options.Solve.HasValue;
         // Solving without --data-dir keeps its records in a temporary folder of its own.
         if (solve && options.DataDir == null) return RunSolve(options);
@@ -50,6 +51,11 @@ public static class GameLauncher
         {
             Console.Error.WriteLine("Zentrel: bad content: " + e.Message);
             return 3;
+        }
+        catch (LevelCodeException e)
+        {
+            Console.Error.WriteLine("Zentrel: this level code cannot be played: " + e.Message);
+            return 2;
         }
 
         if (options.Headless)
@@ -116,6 +122,28 @@ public static class GameLauncher
         return LevelSolver.RunAll(levels, options.Jobs ?? SolveWorkers.DefaultJobs, options.DataDir, null, Console.Out);
     }
 
+    // The code of a shipped level, for a player to pass on; read without building a game.
+    static int PrintLevelCode(int number)
+    {
+        try
+        {
+            var database = LevelDatabase.Load(new AssetStore(GameEngine.FindContentFolder(GameProduct.Name)));
+            var level = database.GetLevel(number - 1);
+            if (level == null)
+            {
+                Console.Error.WriteLine($"Zentrel: there is no level {number}; there are {database.LevelsCount()}");
+                return 1;
+            }
+            Console.Out.WriteLine(LevelCode.Encode(level, database));
+            return 0;
+        }
+        catch (AssetException e)
+        {
+            Console.Error.WriteLine("Zentrel: bad content: " + e.Message);
+            return 3;
+        }
+    }
+
     // The playable levels of the shipped content, read without building a game: the level list capped by MaxLevel.
     static int CountPlayableLevels()
     {
@@ -157,6 +185,8 @@ public static class GameBoot
         Compliance.ComplianceCalendar.Load(engine.Assets);
         ContentCheck.Verify(engine);
         int? startLevel = options.Level - 1;
+        // A pasted code is checked with the content, before anything runs.
+        var codeLevel = options.PlayCode == null ? null : LevelCode.Decode(options.PlayCode, database);
         PlatformBoot.Install(engine, PlatformBoot.TargetOf(options));
         BoardBoot.Install(engine);
         // After the board: the vehicle templates replace its stand-in models and plain vehicle roots.
@@ -170,7 +200,7 @@ public static class GameBoot
             // The interface canvas first: its page manager makes every page, hidden, before the level flow starts.
             var ui = UIController.CreateCanvas(engine, database);
             var controller = new GameController { uiCanvas = ui.GameObject };
-            controller.Configure(database, define, startLevel);
+            controller.Configure(database, define, startLevel, codeLevel);
             new GameObject(nameof(GameController)).AddComponent(controller);
             new GameObject(nameof(TimeController)).AddComponent<TimeController>();
             PlatformBoot.BuildScene();

@@ -33,6 +33,7 @@ public sealed class CommandLineTests
     [InlineData("--solve some", "option --solve needs a whole number of at least 1, not 'some'")]
     [InlineData("--solve all --jobs 0", "option --jobs needs a whole number of at least 1, not '0'")]
     [InlineData("--jobs 4", "option --jobs goes with --solve")]
+    [InlineData("--play-code AQ --level 3", "option --play-code plays its own level: leave out --level and --solve")]
     [InlineData("--headless --screenshot a.png", "option --screenshot needs the window (leave out --headless)")]
     public void BadOptions_StopWithOneLine(string args, string message)
     {

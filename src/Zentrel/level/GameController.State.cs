@@ -1,4 +1,5 @@
 using Zentrel.Engine;
+using Zentrel.Progress;
 
 namespace Zentrel;
 
@@ -16,6 +17,8 @@ public sealed partial class GameController
         public readonly Dictionary<ILevelParkingSpace, ILevelVehicle> ParkToCarLink = new();
         public readonly Dictionary<ILevelVehicle, ILevelParkingSpace> CarToParkLink = new();
         public DateTime startLevelTime;
+        public Level? CodeLevel;
+        public int CodeLevelIndex;
     }
 
     sealed class FlowSlot
@@ -57,6 +60,19 @@ public sealed partial class GameController
 
     /// <summary>Which space belongs to which car; filled by the spawner.</summary>
     public static Dictionary<ILevelVehicle, ILevelParkingSpace> CarToParkLink => S.CarToParkLink;
+
+    /// <summary>The level being played came from a level code, not from the level sequence.</summary>
+    public static bool IsCodeLevel => S.CodeLevel != null && S.CurrentLevel == S.CodeLevel;
+
+    /// <summary>
+    /// Makes <paramref name="level"/> (from a level code) stand in for the record's current level: starting that
+    /// index plays it, until the next level or another index is started. Its pass is not recorded as the level's.
+    /// </summary>
+    public static void PlayCodeLevel(Level level)
+    {
+        S.CodeLevel = level;
+        S.CodeLevelIndex = RecordManager.RecordData.CurLevelIndex;
+    }
 
     /// <summary>When the current level's board was shown (engine clock).</summary>
     public static DateTime StartLevelTime => S.startLevelTime;

@@ -30,13 +30,16 @@ public sealed partial class GameController : Singleton<GameController>
     LevelDatabase? levelDatabase;
     GameDefine? gameDefine;
     int? startLevelOverride;
+    Level? codeLevelAtStart;
 
     /// <summary>The interface canvas, made active on creation (none until the interface exists).</summary>
     public GameObject? uiCanvas;
 
     /// <summary>Gives the controller its content before it is added to its object (otherwise it loads it by name).</summary>
-    public void Configure(LevelDatabase database, GameDefine define, int? startLevel = null)
+    /// <paramref name="codeLevel"/>: a level from a level code, played first in place of the current level.
+    public void Configure(LevelDatabase database, GameDefine define, int? startLevel = null, Level? codeLevel = null)
     {
+        codeLevelAtStart = codeLevel;
         levelDatabase = database;
         gameDefine = define;
         startLevelOverride = startLevel;
@@ -78,6 +81,7 @@ public sealed partial class GameController : Singleton<GameController>
         // Resume after the levels already finished, whatever was played last.
         Record.CurLevelIndex = Record.LevelRecords.Count;
         if (startLevelOverride.HasValue) Record.CurLevelIndex = startLevelOverride.Value;
+        if (codeLevelAtStart != null) PlayCodeLevel(codeLevelAtStart);
 
         AppManager.Init();
         AnalyticsManager.Login("");
@@ -115,7 +119,9 @@ public sealed partial class GameController : Singleton<GameController>
         CurLevelIndex = levelIndex;
 
         int last = LastPlayableLevel;
-        var level = levelIndex <= last ? LevelDatabase.GetLevel(levelIndex) : null;
+        // A code level stands in for the current level (a retry plays it again) until the player moves on.
+        if (S.CodeLevel != null && levelIndex != S.CodeLevelIndex) S.CodeLevel = null;
+        var level = S.CodeLevel ?? (levelIndex <= last ? LevelDatabase.GetLevel(levelIndex) : null);
         if (level == null)
         {
             Log.Warning("level " + levelIndex + " is null");
@@ -175,7 +181,9 @@ public sealed partial class GameController : Singleton<GameController>
         if (controller == null) return;
         int last = LastPlayableLevel;
         int index = Record.CurLevelIndex;
-        if (index < last) index++;
+        // After a code level the player's own road goes on where it was.
+        if (S.CodeLevel != null) S.CodeLevel = null;
+        else if (index < last) index++;
         Record.CurLevelIndex = index;
         controller.StartLevel(index);
     }
@@ -258,20 +266,25 @@ public sealed partial class GameController : Singleton<GameController>
         bool hadEntry = record.LevelRecords.TryGetValue(index, out var entry);
         LevelAnalytics(index + 1, jump ? "jump" : "finish", hadEntry);
 
-        if (entry != null)
+        // A level from a code is not one of the road's: it leaves the record's levels and screenshots alone.
+        bool codeLevel = IsCodeLevel;
+        if (!codeLevel)
         {
-            entry.CompleteTimes++;
+            if (entry != null)
+            {
+                entry.CompleteTimes++;
+            }
+            else
+            {
+                entry = new RecordData.LevelData { CompleteTimes = 1 };
+                record.LevelRecords[index] = entry;
+                AnalyticsManager.OnUnlockLevel((index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+            }
+            KeepBestResult(entry, levelLength.BrushLength, LevelStars, jump);
         }
-        else
-        {
-            entry = new RecordData.LevelData { CompleteTimes = 1 };
-            record.LevelRecords[index] = entry;
-            AnalyticsManager.OnUnlockLevel((index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
-        }
-        KeepBestResult(entry, levelLength.BrushLength, LevelStars, jump);
 
         yield return new WaitForSeconds(ScreenShotDelay);
-        CameraController.ScreenShot(index);
+        if (!codeLevel) CameraController.ScreenShot(index);
         yield return new WaitForSeconds(EndPageDelay);
 
         var page = ChooseEndPage(record);

@@ -245,7 +245,7 @@ public sealed partial class LevelDatabase
         levels[index] = level;
     }
 
-    static bool HasSpaceOfGroup(ObstacleData[] obstacles, ElementGroup group)
+    internal static bool HasSpaceOfGroup(ObstacleData[] obstacles, ElementGroup group)
     {
         for (int i = 0; i < obstacles.Length; i++)
         {

@@ -56,7 +56,8 @@ public sealed class WindowPlayTests
         return output.Trim();
     }
 
-    static string ReadShared(string path)
+    /// <summary>A file the running game may be writing, read without disturbing it; empty when it cannot be read yet.</summary>
+    internal static string ReadShared(string path)
     {
         try
         {

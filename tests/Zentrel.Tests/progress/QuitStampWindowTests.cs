@@ -4,22 +4,13 @@ using Zentrel;
 using Zentrel.Engine;
 using Zentrel.Engine.Tests.Rendering;
 using Zentrel.Progress;
+using Zentrel.Tests.Driving;
 
 namespace Zentrel.Tests.Progress;
 
 /// <summary>The real game in a window, asked to stop by the system (SIGTERM), quits cleanly and stamps when it left.</summary>
 public sealed class QuitStampWindowTests
 {
-    static string ReadShared(string path)
-    {
-        try
-        {
-            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            return new StreamReader(s).ReadToEnd();
-        }
-        catch (IOException) { return ""; }
-    }
-
     [WindowFact]
     public void A_stop_signal_quits_cleanly_and_the_save_holds_the_moment_of_leaving()
     {
@@ -38,8 +29,8 @@ public sealed class QuitStampWindowTests
         try
         {
             var clock = Stopwatch.StartNew();
-            while (!ReadShared(log).Contains("First level frame") && !game.HasExited && clock.Elapsed.TotalSeconds < 90) Thread.Sleep(100);
-            Assert.False(game.HasExited, "the game ended before its first level frame: " + ReadShared(log));
+            while (!WindowPlayTests.ReadShared(log).Contains("First level frame") && !game.HasExited && clock.Elapsed.TotalSeconds < 90) Thread.Sleep(100);
+            Assert.False(game.HasExited, "the game ended before its first level frame: " + WindowPlayTests.ReadShared(log));
             var left = DateTime.Now;
             using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit(10_000);
             Assert.True(game.WaitForExit(30_000), "the game did not stop on SIGTERM");
@@ -47,7 +38,7 @@ public sealed class QuitStampWindowTests
 
             var save = Path.Combine(data, RecordManager.SaveFolderName, RecordManager.SaveFileName);
             string key = SaveKeySetting.Resolve(Environment.GetEnvironmentVariable("ZENTREL_SAVE_KEY"), data, GameEngine.FindContentFolder(GameProduct.Name))!.Key;
-            var record = JObject.Parse(IOHelper.RijndaelDecrypt(ReadShared(save), key));
+            var record = JObject.Parse(IOHelper.RijndaelDecrypt(WindowPlayTests.ReadShared(save), key));
             var stamp = DateTime.FromBinary((long)record["offLineTime"]!);
             Assert.InRange(stamp, left.AddSeconds(-5), DateTime.Now.AddSeconds(5));
         }

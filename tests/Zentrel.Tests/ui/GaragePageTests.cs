@@ -108,7 +108,7 @@ public sealed class GaragePageTests
     public void AVideoPaysAHundredACoinCarOnceAndCanMakeTheCarAffordable()
     {
         using var h = new PageHarness();
-        var ads = FakeAds.Bind();
+        var ads = TestAds.Bind();
         OwnCars(h, 1, 2, 3);
         var garage = OpenGarage(h, Price(3) - 300);
         Assert.False(garage.canBuy);

@@ -7,10 +7,10 @@ namespace Zentrel.Tests.UI;
 public sealed class OfflineEarningPageTests
 {
     /// <summary>A game whose record was stamped <paramref name="minutesAway"/> minutes before the clock's now.</summary>
-    static PageHarness Away(int minutesAway, out OfflineEarningPage page, out FakeAds ads)
+    static PageHarness Away(int minutesAway, out OfflineEarningPage page, out TestAds ads)
     {
         var h = new PageHarness();
-        ads = FakeAds.Bind();
+        ads = TestAds.Bind();
         var clock = (ManualClock)h.Engine.Clock;
         h.Record.offLineTime = clock.Now.AddMinutes(-minutesAway).AddSeconds(-20).ToBinary();
         h.Record.AddCoin(1000 - h.Record.CoinCount);

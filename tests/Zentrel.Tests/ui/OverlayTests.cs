@@ -38,7 +38,7 @@ public class PausePageTests
     public void The_reward_pattern_grants_only_after_a_completed_video_and_the_tap()
     {
         using var h = new PageHarness();
-        var ads = FakeAds.Bind();
+        var ads = TestAds.Bind();
         var reward = new RewardVideo();
         int granted = 0;
         void Continue() { if (reward.IsWatched) granted++; }

@@ -5,6 +5,7 @@ using Zentrel;
 using Zentrel.Engine;
 using Zentrel.Engine.Tests.Rendering;
 using Zentrel.Progress;
+using Zentrel.Tests.Platform;
 
 namespace Zentrel.Tests.Driving;
 
@@ -12,6 +13,7 @@ namespace Zentrel.Tests.Driving;
 /// The real game in a real X window, played with the real mouse through xdotool (no injected events): level 1 is
 /// passed by dragging its car into its space, and the record on disk says so.
 /// </summary>
+[Collection(ProcessWide.Display)]
 public sealed class WindowPlayTests
 {
     static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");

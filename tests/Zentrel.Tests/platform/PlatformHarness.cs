@@ -10,6 +10,9 @@ namespace Zentrel.Tests.Platform;
 public sealed class ProcessWide
 {
     public const string Services = "process-wide services";
+
+    /// <summary>Tests that open real game windows on the shared X display: one at a time, so a window search finds its own.</summary>
+    public const string Display = "the shared X display";
 }
 
 /// <summary>

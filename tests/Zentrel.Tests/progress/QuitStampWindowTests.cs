@@ -4,11 +4,13 @@ using Zentrel;
 using Zentrel.Engine;
 using Zentrel.Engine.Tests.Rendering;
 using Zentrel.Progress;
+using Zentrel.Tests.Platform;
 using Zentrel.Tests.Driving;
 
 namespace Zentrel.Tests.Progress;
 
 /// <summary>The real game in a window, asked to stop by the system (SIGTERM), quits cleanly and stamps when it left.</summary>
+[Collection(ProcessWide.Display)]
 public sealed class QuitStampWindowTests
 {
     [WindowFact]

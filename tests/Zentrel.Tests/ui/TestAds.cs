@@ -1,3 +1,6 @@
+// Pages written before the two fakes became one still name it FakeAds.
+global using FakeAds = Zentrel.Tests.UI.TestAds;
+
 using Zentrel;
 
 namespace Zentrel.Tests.UI;

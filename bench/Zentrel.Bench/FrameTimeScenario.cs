@@ -10,7 +10,7 @@ using Zentrel.Engine.UI;
 /// or a shipped level as played with <c>--level N</c>.
 /// With --debug-console: the full scene and interface, without and then with the debug console open on its Console tab
 /// holding 50 entries (the console's cost is the difference).
-/// With --coin-rain: the game's largest lot as played, then with one flight of the coin rain and the coins it leaves.
+/// With --coin-rain: the game's largest lot as played (under its main page), then with one flight of the coin rain and the coins it leaves.
 /// Builds lit low-poly objects until the triangle count is reached, a canvas of panels with text labels, runs the
 /// frames uncapped and prints the median, 90th percentile and worst frame (frame-to-frame, swap included), then the
 /// median and 90th percentile of each stage of the frame as the engine times them.
@@ -44,7 +44,7 @@ public static class FrameTimeScenario
             foreach (bool rain in new[] { false, true })
             {
                 var r = MeasureLevel(frames, rain);
-                Console.WriteLine($"frame-scenario 720x1280, level {r.Level} on the {r.Map} lot{(rain ? " with the coin rain" : "")}: " +
+                Console.WriteLine($"frame-scenario 720x1280, level {r.Level} on the {r.Map} lot under its main page{(rain ? " with the coin rain" : "")}: " +
                     $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames, {r.Coins} extra coins, {r.BytesPerFrame} bytes allocated a frame");
                 Console.WriteLine(r.Stages.Report());
             }
@@ -118,6 +118,8 @@ public static class FrameTimeScenario
         using (var engine = new GameEngine(new EngineOptions { DataFolder = data }))
         {
             GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString() }));
+            // No splash: the level starts on the first frame, under its main page.
+            UIController.Unregister(UIPageId.Splash);
             var clock = Stopwatch.StartNew();
             double last = 0;
             int frame = 0;
@@ -260,6 +262,8 @@ public static class FrameTimeScenario
                 if (size.X * size.Y > best) { best = size.X * size.Y; level = i + 1; map = $"{size.X}x{size.Y}"; }
             }
             GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
+            // No splash: the level starts on the first frame, under its main page (the offer panel closed, as in play).
+            UIController.Unregister(UIPageId.Splash);
             engine.TargetFrameRate = 0;
             var clock = Stopwatch.StartNew();
             double last = 0;
@@ -272,6 +276,8 @@ public static class FrameTimeScenario
                 // Past the splash: the level is up once its main page is; then 30 frames to warm up.
                 if (begin < 0 && UIController.IsOpened(UIPageId.Main) && LevelObjectsSpawner.MapController != null) begin = frame + 30;
                 // One flight, as the prepare page starts it; the frames measured cover it and the coins it leaves.
+                // The offer panel of a later level closed, as the player does before drawing.
+                if (begin == frame + 30 && UIController.GetPage(UIPageId.Main) is MainPage main) main.preparePage?.Close();
                 if (rain && frame == begin) CoinDistributerController.Instance?.Distribute();
                 if (begin > 0 && frame > begin)
                 {

@@ -42,9 +42,12 @@ public sealed class CommandLine
     /// <summary>Every log line on the terminal, not only warnings and errors (the log file always has them all).</summary>
     public bool Verbose { get; private set; }
 
+    /// <summary>A page to open over the first level once it shows (for looking at pages), by its id's name.</summary>
+    public UIPageId? Page { get; private set; }
+
     public const string Usage =
         "usage: Zentrel [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--level N] [--play-code CODE] [--level-code N] " +
-        "[--platform desktop|device] [--solve N|all] [--jobs N] [--level-sheet FILE] [--demo] [--gallery side|top] [--debug] [--verbose] [--help]";
+        "[--platform desktop|device] [--solve N|all] [--jobs N] [--level-sheet FILE] [--demo] [--gallery side|top] [--debug] [--verbose] [--page NAME] [--help]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a one-line message.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -95,6 +98,11 @@ public sealed class CommandLine
                     c.Gallery = g;
                     break;
                 case "--debug": c.Debug = true; break;
+                case "--page":
+                    var page = Value();
+                    c.Page = Enum.TryParse<UIPageId>(page, ignoreCase: false, out var id) && Enum.IsDefined(id) && !char.IsDigit(page[0]) ? id
+                        : throw new CommandLineException($"option --page needs a page name ({string.Join(", ", Enum.GetNames<UIPageId>())}), not '{page}'");
+                    break;
                 case "--verbose": c.Verbose = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");

@@ -208,6 +208,7 @@ public static class GameBoot
             RewardBoot.BuildScene();
             DrivingBoot.BuildScene();
             if (options.LevelSheet != null) new GameObject(nameof(LevelSheet)).AddComponent(new LevelSheet { Path = options.LevelSheet });
+            if (options.Page is { } page) new GameObject(nameof(PagePreview)).AddComponent(new PagePreview { Page = page });
         });
         engine.Scenes.Load(MainScene);
         DebugBoot.Install(options.Debug);

@@ -36,7 +36,7 @@ public sealed class GetCoinPage : UIBasePage
         PageKit.Title(panel.Transform, "GetCoinTitle", 700, new Vector2(0, 480));
 
         var light = PageKit.Icon(panel.Transform, "Rays", "glow", 560, new Vector2(0, 140));
-        light.Color = new Color(1f, 0.86f, 0.4f, 0.9f);
+        light.Color = new Color(1f, 0.72f, 0.18f, 1f);
         rays = light.RectTransform;
         var coin = PageKit.Icon(panel.Transform, "BigCoin", "coin", 300, new Vector2(0, 150));
         bigCoin = coin.RectTransform;

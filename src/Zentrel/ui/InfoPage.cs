@@ -21,12 +21,12 @@ public sealed class InfoPage : UIBasePage
     {
         Pop = PagePop.Pop;
         PageKit.Dimmer(Transform);
-        var panel = PageKit.Panel(Transform, "Panel", new Vector2(900, 1180), new Vector2(0, 10));
+        var panel = PageKit.Panel(Transform, "Panel", new Vector2(900, 1120), new Vector2(0, 10));
         PopTarget = panel.RectTransform;
-        PageKit.Title(panel.Transform, "Settings", 640, new Vector2(0, 570));
+        PageKit.Title(panel.Transform, "Settings", 640, new Vector2(0, 540));
         closeBtn = PageKit.IconButton(panel.Transform, "CloseBtn", "close", 104, colour: "red").Place(PageKit.TopRight, new Vector2(-10, -10));
 
-        var list = PageKit.Group(panel.Transform, "Switches", new Vector2(780, 560), new Vector2(0, 150));
+        var list = PageKit.Group(panel.Transform, "Switches", new Vector2(780, 520), new Vector2(0, 150));
         var column = list.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 26;
         column.StretchCross = true;
@@ -34,7 +34,7 @@ public sealed class InfoPage : UIBasePage
         (musicBtn, musicOnImage, musicOffImage, musicIcon) = SwitchRow(list.Transform, "Music", "music_on", UIArt.Palette.Purple);
         (vibrationBtn, vibrationOnImage, vibrationOffImage, vibrationIcon) = SwitchRow(list.Transform, "Vibration", "vibrate_on", UIArt.Palette.Blue);
 
-        linkGroup = PageKit.Group(panel.Transform, "Links", new Vector2(780, 330), new Vector2(0, -330));
+        linkGroup = PageKit.Group(panel.Transform, "Links", new Vector2(780, 300), new Vector2(0, -315));
         var links = linkGroup.GameObject.AddComponent<VerticalLayoutGroup>();
         links.Spacing = 22;
         links.StretchCross = true;
@@ -44,9 +44,11 @@ public sealed class InfoPage : UIBasePage
         fangChenMiXinXi = LinkRow(linkGroup.Transform, "FangChenMiXinXi", "shield", "PlayTimeInfo");
     }
 
+    static readonly Color RowTint = Color.FromHex("#EEF3FA"), LinkTint = Color.FromHex("#E6F1FD");
+
     static (Button, Image, Image, Image) SwitchRow(Transform parent, string term, string icon, Color tint)
     {
-        var row = PageKit.Panel(parent, term + "Btn", new Vector2(780, 150), null, "cell");
+        var row = PageKit.Panel(parent, term + "Btn", new Vector2(780, 150), null, "cell", RowTint);
         row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 150;
         var button = row.GameObject.AddComponent<Button>();
         button.PressScale = 0.97f;
@@ -67,7 +69,8 @@ public sealed class InfoPage : UIBasePage
 
     static Button LinkRow(Transform parent, string name, string icon, string term)
     {
-        var button = PageKit.Button(parent, name, "", new Vector2(780, 136), null, icon, term, 46, UIArt.Palette.Blue);
+        var button = PageKit.Button(parent, name, "", new Vector2(780, 136), null, icon, term, 46, Color.FromHex("#2F7FD0"));
+        button.GetComponent<Image>()!.Color = LinkTint;
         button.GameObject.AddComponent<LayoutElement>().PreferredHeight = 136;
         return button;
     }

@@ -217,6 +217,8 @@ public sealed class PreparePage : Component
 
     // ----- Layout -----
 
+    static readonly Color CardTint = Color.FromHex("#EEF3FA");
+
     /// <summary>Builds the panel (hidden) under the main page.</summary>
     public static PreparePage Create(Transform parent)
     {
@@ -229,7 +231,7 @@ public sealed class PreparePage : Component
         page.btnClose = PageKit.IconButton(panel.Transform, "BtnClose", "close", 104, colour: "red").Place(PageKit.TopRight, new Vector2(-10, -10));
 
         // Left: the car.
-        var carCard = PageKit.Panel(panel.Transform, "CarOffer", new Vector2(420, 760), new Vector2(-222, -40), "cell");
+        var carCard = PageKit.Panel(panel.Transform, "CarOffer", new Vector2(420, 760), new Vector2(-222, -40), "cell", CardTint);
         var offer = PageKit.Label(carCard.Transform, "Caption", "PrepareCarOffer", 40, PageKit.Ink, new Vector2(380, 70), new Vector2(0, 310));
         offer.Text.Wrap = false;
         var glow = PageKit.Icon(carCard.Transform, "Glow", "glow", 340, new Vector2(0, 110));
@@ -256,7 +258,7 @@ public sealed class PreparePage : Component
         page.adBtnBuyCar.Enabled = false;
 
         // Right: the coin rain.
-        var rainCard = PageKit.Panel(panel.Transform, "CoinRain", new Vector2(420, 760), new Vector2(222, -40), "cell");
+        var rainCard = PageKit.Panel(panel.Transform, "CoinRain", new Vector2(420, 760), new Vector2(222, -40), "cell", CardTint);
         var rainTitle = PageKit.Label(rainCard.Transform, "Caption", "CoinRain", 44, PageKit.Ink, new Vector2(380, 70), new Vector2(0, 310));
         rainTitle.Text.Wrap = false;
         var rainGlow = PageKit.Icon(rainCard.Transform, "Glow", "glow", 340, new Vector2(0, 110));

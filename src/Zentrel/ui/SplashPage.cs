@@ -78,10 +78,7 @@ public sealed class SplashPage : UIBasePage
     public override void OnOpen()
     {
         var language = GameEngine.Current.Localization.DeviceLanguageName;
-        var define = UIController.UIDefine;
-        string sprite = language.Contains("Traditional", StringComparison.Ordinal) ? define.tarnel_tw
-            : language.Contains("Chinese", StringComparison.Ordinal) ? define.tarnel : define.tarnel_en;
-        if (logo != null) logo.Sprite = UIController.GetUISprite(sprite);
+        if (logo != null) logo.Sprite = UIController.GetUISprite(LogoFor(language, UIController.UIDefine));
         guoneiInfo?.GameObject.SetActive(false);
         CADPABtn?.GameObject.SetActive(false);
         zhongGao?.GameObject.SetActive(false);
@@ -96,6 +93,11 @@ public sealed class SplashPage : UIBasePage
     }
 
     public override void OnClose() => Tween.Kill(animId);
+
+    /// <summary>The logo for a device language name ("Chinese (Traditional)"): Traditional, other Chinese, or the rest.</summary>
+    public static string LogoFor(string languageName, UIDefine define) =>
+        languageName.Contains("Traditional", StringComparison.Ordinal) ? define.tarnel_tw
+        : languageName.Contains("Chinese", StringComparison.Ordinal) ? define.tarnel : define.tarnel_en;
 
     protected override void Update()
     {

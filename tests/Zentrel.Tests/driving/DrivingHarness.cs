@@ -39,8 +39,8 @@ public sealed class DrivingHarness : IDisposable
         UIController.AddRequestListener(Host.Engine, (page, open) => Pages.Add(open ? page.ToString() : "-" + page));
         GameBoot.Build(Host.Engine, CommandLine.Parse(Array.Empty<string>()));
         // The real pages, but no splash starting a level on its own and no end page moving on to the next level.
-        UIController.Unregister(UIPageId.Splash);
         UIController.FillWithStandIns();
+        UIController.Unregister(UIPageId.Splash);
         Host.Frames(2);
         AnalyticsManager.Bind(analytics);
         Start(level);

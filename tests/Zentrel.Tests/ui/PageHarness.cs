@@ -17,14 +17,15 @@ public sealed class PageHarness : IDisposable
     public readonly List<string> Requests = new();
 
     /// <param name="splash">Keep the splash page (else the first frame starts the current level at once).</param>
-    public PageHarness(bool splash = false, string[]? args = null, ContentFixture? content = null, Action<PageHarness>? beforeStart = null)
+    public PageHarness(bool splash = false, string[]? args = null, ContentFixture? content = null, Action<PageHarness>? beforeStart = null,
+        string? dataFolder = null, bool recordRequests = true)
     {
         this.content = content;
-        Host = new HeadlessHost(contentFolder: content?.Folder);
-        UIController.AddRequestListener(Host.Engine, (page, open) => Requests.Add(open ? page.ToString() : "-" + page));
+        Host = new HeadlessHost(dataFolder: dataFolder, contentFolder: content?.Folder);
+        if (recordRequests) UIController.AddRequestListener(Host.Engine, (page, open) => Requests.Add(open ? page.ToString() : "-" + page));
         GameBoot.Build(Host.Engine, CommandLine.Parse(args ?? Array.Empty<string>()));
-        if (!splash) UIController.Unregister(UIPageId.Splash);
         UIController.FillWithStandIns();
+        if (!splash) UIController.Unregister(UIPageId.Splash);
         beforeStart?.Invoke(this);
         Host.Frames(1);
         if (!splash) Host.Seconds(0.3f);
@@ -36,6 +37,25 @@ public sealed class PageHarness : IDisposable
     public GameController Controller => GameController.Instance!;
 
     public T Page<T>(UIPageId id) where T : UIBasePage => (T)UIController.GetPage(id)!;
+
+    public MainPage Main => Page<MainPage>(UIPageId.Main);
+
+    /// <summary>Starts level <paramref name="index"/> and runs until its main page is up.</summary>
+    public void Start(int index)
+    {
+        Controller.StartLevel(index);
+        Host.Seconds(0.3f);
+    }
+
+    /// <summary>Owns the coin cars at catalogue positions <paramref name="from"/> … <paramref name="to"/> − 1.</summary>
+    public void OwnCars(int from, int to)
+    {
+        var db = GameController.LevelDatabase;
+        for (int i = from; i < to; i++) Record.UnlockCar(db.GetPlayerCarFromIndex(i).Id);
+    }
+
+    /// <summary>Sets the coin count.</summary>
+    public void Coins(int count) => Record.AddCoin(count - Record.CoinCount);
 
     /// <summary>Presses and releases on the middle of an element.</summary>
     public void Tap(Component element)

@@ -164,3 +164,27 @@ public class PageManagerTests
         Assert.Contains(problem, e.Message);
     }
 }
+
+public class PageFrameAllocationTests
+{
+    [Fact]
+    public void Frames_with_the_main_page_its_stars_and_pages_springing_in_and_out_allocate_nothing()
+    {
+        using var h = new PageHarness(recordRequests: false);
+        int frame = 0;
+        // Every 20 frames the rating page springs in (its stars pop one after another) or fades out again.
+        void Frame()
+        {
+            if (++frame % 20 == 0)
+            {
+                if (UIController.IsOpened(UIPageId.Rate)) UIController.Close(UIPageId.Rate);
+                else UIController.Open(UIPageId.Rate);
+            }
+            h.Host.Frames();
+        }
+        for (int i = 0; i < 200; i++) Frame(); // warm: stars lit, pools grown
+        Assert.Equal(0, AllocationProbe.LeastBytes(Frame, 60));
+        Assert.True(UIController.IsOpened(UIPageId.Main));
+        Assert.Equal(3, h.Main.StarCount);
+    }
+}

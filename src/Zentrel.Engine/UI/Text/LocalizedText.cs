@@ -2,8 +2,9 @@ namespace Zentrel.Engine.UI;
 
 /// <summary>
 /// Keeps a <see cref="Text"/> on the same object showing a term in the current language, with optional
-/// placeholder arguments, and shows it anew when the language changes. While the object is hidden it does not
-/// listen; it catches up when shown again. Setting the same term and arguments again costs nothing, and a change
+/// placeholder arguments, and shows it anew when the language changes. While the object is hidden it lets changes
+/// pass and catches up when shown again (it stays subscribed from its first showing to its destruction, so showing
+/// and hiding a page allocates nothing). Setting the same term and arguments again costs nothing, and a change
 /// that gives the same string leaves the text's layout alone. Main thread.
 /// </summary>
 public sealed class LocalizedText : Component
@@ -40,13 +41,16 @@ public sealed class LocalizedText : Component
 
     protected internal override void OnEnable()
     {
-        localization = GameObject.Engine.Localization;
-        onChanged ??= _ => Refresh();
-        localization.LanguageChanged += onChanged;
-        if (shownLanguage != localization.CurrentLanguage) Refresh();
+        if (onChanged == null)
+        {
+            localization = GameObject.Engine.Localization;
+            onChanged = _ => { if (IsActiveAndEnabled) Refresh(); };
+            localization.LanguageChanged += onChanged;
+        }
+        if (shownLanguage != localization!.CurrentLanguage) Refresh();
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnDestroy()
     {
         if (localization != null && onChanged != null) localization.LanguageChanged -= onChanged;
     }

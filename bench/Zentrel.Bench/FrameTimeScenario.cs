@@ -275,9 +275,9 @@ public static class FrameTimeScenario
                 frame++;
                 // Past the splash: the level is up once its main page is; then 30 frames to warm up.
                 if (begin < 0 && UIController.IsOpened(UIPageId.Main) && LevelObjectsSpawner.MapController != null) begin = frame + 30;
-                // One flight, as the prepare page starts it; the frames measured cover it and the coins it leaves.
                 // The offer panel of a later level closed, as the player does before drawing.
                 if (begin == frame + 30 && UIController.GetPage(UIPageId.Main) is MainPage main) main.preparePage?.Close();
+                // One flight, as the prepare page starts it; the frames measured cover it and the coins it leaves.
                 if (rain && frame == begin) CoinDistributerController.Instance?.Distribute();
                 if (begin > 0 && frame > begin)
                 {

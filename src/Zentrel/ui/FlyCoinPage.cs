@@ -40,6 +40,9 @@ public sealed class FlyCoinPage : UIBasePage
 
     internal bool coinArrived;
 
+    /// <summary>The coins' own random draws, apart from the game's sequence.</summary>
+    internal readonly RandomSource BurstRandom = new(29);
+
     /// <summary>The page of the running game.</summary>
     public static FlyCoinPage? Instance => UIController.GetPage(UIPageId.FlyCoin) as FlyCoinPage;
 
@@ -229,7 +232,7 @@ public sealed class FlyCoin : Component
         Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
         Tween.Kill(this);
         Transform.TweenScale(Vector3.One, define.outTimer).SetUnscaledTime().SetId(this);
-        var offset = GameEngine.Current.Random.InsideUnitCircle * define.outRadius;
+        var offset = page!.BurstRandom.InsideUnitCircle * define.outRadius;
         rect.TweenAnchorPos(source + offset, define.outTimer).SetEase(define.outEase).SetUnscaledTime().SetId(this).OnComplete(burstDone);
     }
 

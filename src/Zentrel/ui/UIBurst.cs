@@ -14,6 +14,8 @@ public sealed class UIBurst : Component
     Image[] pieces = Array.Empty<Image>();
     Vector2[] directions = Array.Empty<Vector2>();
     readonly object id = new();
+    // Its own draws: an effect on the interface must not shift the game's random sequence (crash strengths, picks).
+    readonly RandomSource random = new(17);
 
     /// <summary>How far the pieces fly, canvas units.</summary>
     public float Radius = 90f;
@@ -51,7 +53,6 @@ public sealed class UIBurst : Component
     public void Play()
     {
         Clear();
-        var random = GameEngine.Current.Random;
         for (int i = 0; i < pieces.Length; i++)
         {
             var p = pieces[i];

@@ -10,7 +10,7 @@ namespace Zentrel.Tests.Driving;
 
 /// <summary>
 /// The real game, headless, on a copy of the content whose level list is replaced by small fixture levels; pages are
-/// blank stand-ins that record being opened, but for the emoji overlay. Points are given in world coordinates and turned into the screen points a finger would touch.
+/// real, and their opening is recorded. Points are given in world coordinates and turned into the screen points a finger would touch.
 /// </summary>
 public sealed class DrivingHarness : IDisposable
 {
@@ -38,11 +38,9 @@ public sealed class DrivingHarness : IDisposable
         Host = new HeadlessHost(contentFolder: content.Folder);
         UIController.AddRequestListener(Host.Engine, (page, open) => Pages.Add(open ? page.ToString() : "-" + page));
         GameBoot.Build(Host.Engine, CommandLine.Parse(Array.Empty<string>()));
-        // Driving alone: every page but the emoji bubbles a blank stand-in that only records being opened (the pages
-        // have tests of their own).
-        var emoji = UIController.GetPage(UIPageId.Emoji)!;
-        UIController.FillWithStandIns(replaceAll: true);
-        UIController.Register(UIPageId.Emoji, emoji);
+        // The real pages, but a blank splash: the test starts its level itself (and no end page moves on).
+        UIController.Unregister(UIPageId.Splash);
+        UIController.FillWithStandIns();
         Host.Frames(2);
         AnalyticsManager.Bind(analytics);
         Start(level);

@@ -90,7 +90,7 @@ public class MainPageTests
     public void The_hint_video_shows_the_routes_only_after_completion_and_a_tap_and_the_next_one_skips_the_level()
     {
         using var h = new PageHarness();
-        var ads = FakeAds.Bind();
+        var ads = TestAds.Bind();
         UIController.Open(UIPageId.Main);
         var main = h.Main;
         Assert.Equal("hint", main.btnTipImage!.Sprite!.Name);
@@ -119,7 +119,7 @@ public class MainPageTests
     public void Coins_for_a_video_pay_100_per_owned_coin_car_through_the_fly_in()
     {
         using var h = new PageHarness();
-        var ads = FakeAds.Bind();
+        var ads = TestAds.Bind();
         h.OwnCars(1, 3); // three owned on the first page, none on the second
         h.Coins(50);
         UIController.Open(UIPageId.Main);

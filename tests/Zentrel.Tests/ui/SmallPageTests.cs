@@ -26,7 +26,7 @@ public class PreparePageTests
     public void A_new_player_is_offered_a_locked_coin_car_at_the_first_price_and_buys_it_with_coins()
     {
         using var h = new PageHarness();
-        var ads = FakeAds.Bind();
+        var ads = TestAds.Bind();
         int price = GameController.GameDefine.UnlockCoinCount[0];
         h.Coins(price + 5);
         h.Start(8);
@@ -54,7 +54,7 @@ public class PreparePageTests
     public void A_player_short_of_coins_is_offered_the_car_for_a_video_when_one_is_ready(bool ready, bool forVideo)
     {
         using var h = new PageHarness();
-        var ads = FakeAds.Bind();
+        var ads = TestAds.Bind();
         ads.Ready = ready;
         h.Coins(0);
         h.Start(8);
@@ -86,7 +86,7 @@ public class PreparePageTests
         {
             using (var h = new PageHarness(dataFolder: data))
             {
-                FakeAds.Bind();
+                TestAds.Bind();
                 h.Start(8);
                 var panel = h.Main.preparePage!;
                 Assert.False(panel.tuHaoIsAd);
@@ -98,7 +98,7 @@ public class PreparePageTests
             }
             using (var again = new PageHarness(dataFolder: data))
             {
-                var ads = FakeAds.Bind();
+                var ads = TestAds.Bind();
                 again.Start(8);
                 var panel = again.Main.preparePage!;
                 Assert.True(panel.tuHaoIsAd);
@@ -217,7 +217,7 @@ public class SmallPageTests
     public void An_ad_button_waits_in_the_loading_state_after_a_press_until_a_check_finds_a_video()
     {
         using var h = new PageHarness();
-        var ads = FakeAds.Bind();
+        var ads = TestAds.Bind();
         var canvas = UIController.Canvas!.Transform;
         var button = PageKit.Button(canvas, "Ad", "purple", new Vector2(300, 150));
         var icon = PageKit.Icon(button.Transform, "Video", "video", 80);

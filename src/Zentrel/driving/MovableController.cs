@@ -230,6 +230,8 @@ public partial class MovableController : Component, ILevelVehicle
             CurrentState = MovableState.Ready;
             brushNodes = defaultNodes;
         }
+        // A reused vehicle may have changed kind or model since its mark was made.
+        RefreshColorBlindMark();
     }
 
     // Each vehicle tints its own ribbon materials, so it keeps its own copies of the kind's materials.
@@ -311,6 +313,17 @@ public partial class MovableController : Component, ILevelVehicle
         carCollider = carModel.GetComponentInChildren<BoxCollider>(includeInactive: true);
         animator = carModel.GetComponentInChildren<Animator>(includeInactive: true);
         UpdateAnimState();
+        RefreshColorBlindMark();
+    }
+
+    /// <summary>Puts the group's colour-blind mark on the roof of the model shown, or hides it (vans, shovels, preference off).</summary>
+    public void RefreshColorBlindMark()
+    {
+        var kind = movableObjectData.MovableObject;
+        if (kind == null) return;
+        bool car = kind.ElementType == ElementType.PlayerCar && carModel != null;
+        float roof = car ? ColorBlindMarks.RoofHeight(Transform, carModel!) : 0f;
+        ColorBlindMarks.Apply(Transform, car ? kind.ElementGroup : ElementGroup.Max, roof, car: true);
     }
 
     /// <summary>Gives a van or a shovel its model once, with the colour (and texture) of its kind.</summary>

@@ -7,14 +7,14 @@ namespace Zentrel;
 
 /// <summary>
 /// The settings page over the main page: switches for sound, music and vibration (kept across runs by the audio
-/// controller), and the user agreement and privacy policy. The level is frozen while it is open.
+/// controller) and for the colour-blind marks, and the user agreement and privacy policy. The level is frozen while it is open.
 /// </summary>
 [UIPage(UIPageId.Info)]
 public sealed class InfoPage : UIBasePage
 {
-    public Button? closeBtn, soundBtn, musicBtn, vibrationBtn, userCenter, userProtocol, privacyPolicy, fangChenMiXinXi;
-    public Image? soundOnImage, soundOffImage, musicOnImage, musicOffImage, vibrationOnImage, vibrationOffImage;
-    public Image? soundIcon, musicIcon, vibrationIcon;
+    public Button? closeBtn, soundBtn, musicBtn, vibrationBtn, colorBlindBtn, userCenter, userProtocol, privacyPolicy, fangChenMiXinXi;
+    public Image? soundOnImage, soundOffImage, musicOnImage, musicOffImage, vibrationOnImage, vibrationOffImage, colorBlindOnImage, colorBlindOffImage;
+    public Image? soundIcon, musicIcon, vibrationIcon, colorBlindIcon;
     public RectTransform? linkGroup;
 
     protected internal override void Build()
@@ -26,13 +26,14 @@ public sealed class InfoPage : UIBasePage
         PageKit.Title(panel.Transform, "Settings", 640, new Vector2(0, 540));
         closeBtn = PageKit.IconButton(panel.Transform, "CloseBtn", "close", 104, colour: "red").Place(PageKit.TopRight, new Vector2(-10, -10));
 
-        var list = PageKit.Group(panel.Transform, "Switches", new Vector2(780, 520), new Vector2(0, 150));
+        var list = PageKit.Group(panel.Transform, "Switches", new Vector2(780, 580), new Vector2(0, 150));
         var column = list.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 26;
+        column.Spacing = 20;
         column.StretchCross = true;
         (soundBtn, soundOnImage, soundOffImage, soundIcon) = SwitchRow(list.Transform, "Sound", "sound_on", UIArt.Palette.Orange);
         (musicBtn, musicOnImage, musicOffImage, musicIcon) = SwitchRow(list.Transform, "Music", "music_on", UIArt.Palette.Purple);
         (vibrationBtn, vibrationOnImage, vibrationOffImage, vibrationIcon) = SwitchRow(list.Transform, "Vibration", "vibrate_on", UIArt.Palette.Blue);
+        (colorBlindBtn, colorBlindOnImage, colorBlindOffImage, colorBlindIcon) = SwitchRow(list.Transform, "ColorBlindMarks", "star", UIArt.Palette.Green);
 
         linkGroup = PageKit.Group(panel.Transform, "Links", new Vector2(780, 300), new Vector2(0, -315));
         var links = linkGroup.GameObject.AddComponent<VerticalLayoutGroup>();
@@ -48,8 +49,8 @@ public sealed class InfoPage : UIBasePage
 
     static (Button, Image, Image, Image) SwitchRow(Transform parent, string term, string icon, Color tint)
     {
-        var row = PageKit.Panel(parent, term + "Btn", new Vector2(780, 150), null, "cell", RowTint);
-        row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 150;
+        var row = PageKit.Panel(parent, term + "Btn", new Vector2(780, 130), null, "cell", RowTint);
+        row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 130;
         var button = row.GameObject.AddComponent<Button>();
         button.PressScale = 0.97f;
         var disc = UIFactory.CreateImage("Disc", row.Transform, PageKit.Sprite("circle"), tint, new Vector2(104, 104));
@@ -81,6 +82,7 @@ public sealed class InfoPage : UIBasePage
         soundBtn?.OnClick.AddListener(OnSoundBtnClick);
         musicBtn?.OnClick.AddListener(OnMusicBtnClick);
         vibrationBtn?.OnClick.AddListener(OnVibrationBtnClick);
+        colorBlindBtn?.OnClick.AddListener(OnColorBlindBtnClick);
         userProtocol?.OnClick.AddListener(OnUserProtocolClick);
         privacyPolicy?.OnClick.AddListener(OnPrivacyPolicyClick);
         userCenter?.OnClick.AddListener(OnUserCenterClick);
@@ -95,6 +97,7 @@ public sealed class InfoPage : UIBasePage
         UpdateSoundBtn();
         UpdateMusicBtn();
         UpdateVibrationBtn();
+        UpdateColorBlindBtn();
         AnalyticsManager.UMengSetEvent(AnalyticsDefine.gamePage_Analytics_id, AnalyticsDefine.gamePage_Analytics_key,
             AnalyticsDefine.gamePage_Analytics_value(UIPageId.Info, false));
         TimeController.PauseGame();
@@ -129,6 +132,13 @@ public sealed class InfoPage : UIBasePage
         PageKit.Click();
     }
 
+    void OnColorBlindBtnClick()
+    {
+        ColorBlindMarks.SetEnabled(!ColorBlindMarks.Enabled);
+        UpdateColorBlindBtn();
+        PageKit.Click();
+    }
+
     void OnUserProtocolClick()
     {
         PageKit.Click();
@@ -155,6 +165,8 @@ public sealed class InfoPage : UIBasePage
 
     public void UpdateSoundBtn() => Refresh(soundBtn, soundOnImage, soundOffImage, soundIcon, AudioController.SoundEnabled, "sound_on", "sound_off");
     public void UpdateMusicBtn() => Refresh(musicBtn, musicOnImage, musicOffImage, musicIcon, AudioController.MusicEnabled, "music_on", "music_off");
+    public void UpdateColorBlindBtn() => Refresh(colorBlindBtn, colorBlindOnImage, colorBlindOffImage, colorBlindIcon, ColorBlindMarks.Enabled, "star", "star_empty");
+
     public void UpdateVibrationBtn() => Refresh(vibrationBtn, vibrationOnImage, vibrationOffImage, vibrationIcon, AudioController.VibrateEnabled, "vibrate_on", "vibrate_off");
 
     // The image shown becomes the one the button tints while pressed.

@@ -46,7 +46,11 @@ public sealed class ParkingSpaceController : ObstacleController, ILevelParkingSp
         p.Y = GameController.LevelDatabase.ParkingSpaceHeight;
         Transform.Position = p;
         startPose = new StartPose(p, Transform.Rotation);
+        RefreshColorBlindMark();
     }
+
+    /// <summary>Shows the group's colour-blind mark in the middle of the space while the preference is on.</summary>
+    public void RefreshColorBlindMark() => ColorBlindMarks.Apply(Transform, elementGroup, 0.02f, car: false);
 
     /// <summary>Puts the texture of the skin in use for this space's group on the icon.</summary>
     public void UpdateTexture()

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Zentrel.Engine;
+
+namespace Zentrel;
+
+/// <summary>The shape that tells a colour group apart without its colour.</summary>
+public enum MarkShape
+{
+    None,
+    Circle,
+    Triangle,
+    Square,
+    Diamond,
+}
+
+/// <summary>
+/// Colour-blind marks: with the "colorblind" preference on, every car of the four car groups carries its group's
+/// shape on its roof, and every space of those groups the same shape in its middle, so no two groups are told apart
+/// by colour alone. Vans and shovels need none: their own models set them apart, and Van1 and Van2 share a colour.
+/// A mark is a child object of its car or space, made once and switched with the preference; nothing is made per
+/// frame.
+/// </summary>
+public static class ColorBlindMarks
+{
+    /// <summary>The preference: 1 shows the marks; off (0) unless the player turns it on.</summary>
+    public const string PrefKey = "colorblind";
+
+    /// <summary>Name of the mark's child object under its car or space.</summary>
+    public const string MarkName = "ColorBlindMark";
+
+    /// <summary>Half the width of a car's mark and of a space's mark (world units).</summary>
+    public const float CarMarkRadius = 0.32f, SpaceMarkRadius = 0.45f;
+
+    public static bool Enabled => PlayerPrefs.GetInt(PrefKey, 0) == 1;
+
+    /// <summary>Turns the marks on or off for good and shows or hides them on the board at once.</summary>
+    public static void SetEnabled(bool on)
+    {
+        PlayerPrefs.SetInt(PrefKey, on ? 1 : 0);
+        PlayerPrefs.Save();
+        var cars = LevelObjectsSpawner.MovableControllers;
+        for (int i = 0; i < cars.Count; i++) cars[i].RefreshColorBlindMark();
+        var spaces = LevelObjectsSpawner.ParkingSpaceControllers;
+        for (int i = 0; i < spaces.Count; i++) spaces[i].RefreshColorBlindMark();
+    }
+
+    public static MarkShape ShapeOf(ElementGroup group) => group switch
+    {
+        ElementGroup.Red => MarkShape.Circle,
+        ElementGroup.Yellow => MarkShape.Triangle,
+        ElementGroup.Blue => MarkShape.Square,
+        ElementGroup.Green => MarkShape.Diamond,
+        _ => MarkShape.None,
+    };
+
+    /// <summary>The mark under <paramref name="owner"/>, or null when it has none yet.</summary>
+    public static GameObject? Find(Transform owner)
+    {
+        for (int i = 0; i < owner.ChildCount; i++)
+        {
+            var child = owner.GetChild(i);
+            if (child.GameObject.Name == MarkName) return child.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="owner"/> the mark of <paramref name="group"/> at <paramref name="height"/> above its
+    /// origin, shown while the preference is on; a group without a shape hides any mark it had.
+    /// </summary>
+    public static void Apply(Transform owner, ElementGroup group, float height, bool car)
+    {
+        var shape = ShapeOf(group);
+        var mark = Find(owner);
+        if (shape == MarkShape.None)
+        {
+            mark?.SetActive(false);
+            return;
+        }
+        if (mark == null)
+        {
+            mark = new GameObject(MarkName, owner);
+            mark.AddComponent<MeshFilter>();
+            var r = mark.AddComponent<MeshRenderer>();
+            r.SharedMaterial = material.Value;
+            r.CastShadows = false;
+        }
+        mark.GetComponent<MeshFilter>()!.SharedMesh = MeshOf(shape, car);
+        mark.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        mark.Transform.LocalRotation = Quaternion.Identity;
+        mark.SetActive(Enabled);
+    }
+
+    /// <summary>
+    /// The height of a car's roof above its root: the top of every mesh under <paramref name="model"/>, in the
+    /// root's space (so a bus carries its mark higher than a kart).
+    /// </summary>
+    public static float RoofHeight(Transform root, GameObject model)
+    {
+        var toRoot = root.WorldToLocalMatrix;
+        float top = 0f;
+        foreach (var filter in model.GetComponentsInChildren<MeshFilter>(includeInactive: false))
+        {
+            var mesh = filter.SharedMesh;
+            if (mesh == null) continue;
+            var b = mesh.Bounds;
+            var m = filter.Transform.LocalToWorldMatrix * toRoot;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+                top = MathF.Max(top, Vector3.Transform(corner, m).Y);
+            }
+        }
+        return top;
+    }
+
+    static readonly Lazy<Material> material = new(() => new Material("ColorBlindMark") { Lit = false }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    // Car and space meshes of each shape, built once for the process: a white shape on a dark rim that reads on
+    // every body and space colour.
+    static readonly Lazy<Mesh>[] meshes = MakeMeshes();
+
+    static Mesh MeshOf(MarkShape shape, bool car) => meshes[((int)shape - 1) * 2 + (car ? 0 : 1)].Value;
+
+    static Lazy<Mesh>[] MakeMeshes()
+    {
+        var result = new Lazy<Mesh>[8];
+        for (int s = 0; s < 4; s++)
+            for (int k = 0; k < 2; k++)
+            {
+                var shape = (MarkShape)(s + 1);
+                float radius = k == 0 ? CarMarkRadius : SpaceMarkRadius;
+                result[s * 2 + k] = new Lazy<Mesh>(() => Build(shape, radius), LazyThreadSafetyMode.ExecutionAndPublication);
+            }
+        return result;
+    }
+
+    static Mesh Build(MarkShape shape, float radius)
+    {
+        var b = new MeshBuilder();
+        b.FlatPolygon(Outline(shape, radius), 0.006f, new Color(0.12f, 0.12f, 0.14f));
+        b.FlatPolygon(Outline(shape, radius * 0.74f), 0.012f, Color.White);
+        return b.ToMesh("ColorBlindMark_" + shape);
+    }
+
+    /// <summary>The shape's outline on the ground plane (x, z), counter-clockwise, fitting a circle of <paramref name="r"/>.</summary>
+    public static Vector2[] Outline(MarkShape shape, float r)
+    {
+        switch (shape)
+        {
+            case MarkShape.Circle:
+            {
+                var p = new Vector2[24];
+                for (int i = 0; i < p.Length; i++)
+                {
+                    float a = MathF.Tau * i / p.Length;
+                    p[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+                }
+                return p;
+            }
+            case MarkShape.Triangle:
+                return new[] { new Vector2(0, r), new Vector2(-r * 0.94f, -r * 0.7f), new Vector2(r * 0.94f, -r * 0.7f) };
+            case MarkShape.Square:
+                float h = r * 0.78f;
+                return new[] { new Vector2(-h, -h), new Vector2(h, -h), new Vector2(h, h), new Vector2(-h, h) };
+            case MarkShape.Diamond:
+                return new[] { new Vector2(0, -r), new Vector2(r * 0.72f, 0), new Vector2(0, r), new Vector2(-r * 0.72f, 0) };
+            default:
+                return Array.Empty<Vector2>();
+        }
+    }
+}

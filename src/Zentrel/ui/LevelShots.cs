@@ -71,6 +71,7 @@ public static class LevelShots
         while (s.Done.TryDequeue(out var item))
         {
             if (item.Generation != s.Generation) continue; // from before the last opening
+            if (!s.Pending.Contains(item.Level)) continue; // already read in by a wait
             s.Pending.Remove(item.Level);
             if (item.Texture == null)
             {
@@ -95,6 +96,10 @@ public static class LevelShots
             if (Collect()) s.Changed = true; // the list still refills at its next frame
             if (s.Pending.Count > 0) Thread.Sleep(2);
         }
+        // A busy thread pool may not have started them: read what is left here, so a wait always ends read.
+        if (s.Pending.Count == 0) return;
+        foreach (int level in s.Pending.ToArray()) s.Done.Enqueue(Decode(level, s.Generation, UIController.ScreenShotPath(level)));
+        if (Collect()) s.Changed = true;
     }
 
     static (int, int, UITexture?, string?) Decode(int level, int generation, string path)

@@ -1,27 +1,55 @@
-using System.Diagnostics;
 using System.Globalization;
+using Zentrel.Engine;
 using Zentrel.Fuzz;
 
-// Fuzzes the decoders of outside bytes: dotnet run -c Release --project tools/Zentrel.Fuzz -- [level-code] [--inputs N] [--seed S]
+// Fuzzes the decoders of outside bytes:
+//   dotnet run -c Release --project tools/Zentrel.Fuzz -- [level-code|save-file|content|remote-config ...] [--inputs N] [--seed S]
+// With no decoder named, every one runs. Exit status 1 when any crashed.
+string[] all = [LevelCodeFuzz.Name, SaveFileFuzz.Name, ContentFuzz.Name, RemoteConfigFuzz.Name];
+var chosen = new List<string>();
 long inputs = 1_000_000;
 int seed = 1;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
-        case "level-code": break;
+        case var name when all.Contains(name): chosen.Add(name); break;
         case "--inputs" when i + 1 < args.Length: inputs = long.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default:
-            Console.Error.WriteLine("usage: Zentrel.Fuzz [level-code] [--inputs N] [--seed S]");
+            Console.Error.WriteLine($"usage: Zentrel.Fuzz [{string.Join('|', all)} ...] [--inputs N] [--seed S]");
             return 2;
     }
 }
-var (database, seeds) = LevelCodeFuzz.ShippedSeeds();
-var watch = Stopwatch.StartNew();
-var report = LevelCodeFuzz.Run(database, seeds, inputs, seed);
-Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-    "level-code: {0} inputs in {1:0.0} s: {2} decoded, {3} refused, {4} crashes", report.Inputs, watch.Elapsed.TotalSeconds,
-    report.Accepted, report.Refused, report.Crashes));
-if (report.FirstCrash != null) Console.WriteLine("first crash: " + report.FirstCrash);
-return report.Crashes == 0 ? 0 : 1;
+Log.MinimumConsoleLevel = LogType.Warning;
+long crashes = 0;
+foreach (var name in chosen.Count == 0 ? all : chosen.Distinct())
+{
+    FuzzReport report;
+    switch (name)
+    {
+        case LevelCodeFuzz.Name:
+            var (database, seeds) = LevelCodeFuzz.ShippedSeeds();
+            report = LevelCodeFuzz.Run(database, seeds, inputs, seed);
+            break;
+        case SaveFileFuzz.Name:
+            report = SaveFileFuzz.Run(inputs, seed);
+            break;
+        case ContentFuzz.Name:
+        {
+            using var content = new ContentFuzz();
+            report = content.Run(inputs, seed);
+            break;
+        }
+        default:
+        {
+            using var remote = new RemoteConfigFuzz();
+            report = remote.Run(inputs, seed);
+            break;
+        }
+    }
+    Console.WriteLine(report);
+    if (report.FirstCrash != null) Console.WriteLine("  first crash: " + report.FirstCrash);
+    crashes += report.Crashes;
+}
+return crashes == 0 ? 0 : 1;

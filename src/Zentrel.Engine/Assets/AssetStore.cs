@@ -66,6 +66,13 @@ public sealed class AssetStore
     /// <summary>Forgets cached assets (content tools reload after writing).</summary>
     public void ClearCache() => cache.Clear();
 
+    /// <summary>Forgets the cached asset <paramref name="name"/> (as any type), so the next load reads its file again.</summary>
+    public void Forget(string name)
+    {
+        foreach (var key in cache.Keys)
+            if (key.Item1 == name) cache.TryRemove(key, out _);
+    }
+
     T Read<T>(string name) where T : class
     {
         var path = PathOf(name);

@@ -26,7 +26,10 @@ public struct Color : IEquatable<Color>
     {
         var s = hex.StartsWith('#') ? hex[1..] : hex;
         if (s.Length != 6 && s.Length != 8) throw new FormatException($"'{hex}' is not a colour of the form #RRGGBB or #RRGGBBAA");
-        byte P(int i) => Convert.ToByte(s.Substring(i, 2), 16);
+        // Two hex digits and nothing else: Convert.ToByte would take "-1" or "+F" and throw something other than FormatException.
+        byte P(int i) => byte.TryParse(s.AsSpan(i, 2), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var b)
+            ? b
+            : throw new FormatException($"'{hex}' is not a colour of the form #RRGGBB or #RRGGBBAA");
         return new Color(P(0) / 255f, P(2) / 255f, P(4) / 255f, s.Length == 8 ? P(6) / 255f : 1f);
     }
 

@@ -5,3 +5,6 @@ using System.Runtime.CompilerServices;
 
 // The benchmarks loop vehicles over their paths without the drawing around it.
 [assembly: InternalsVisibleTo("Zentrel.Bench")]
+
+// The fuzzer feeds the save-file reader texts without writing them to disk first.
+[assembly: InternalsVisibleTo("Zentrel.Fuzz")]

@@ -75,6 +75,8 @@ internal static class ContentJson
         {
             if (reader.TokenType is not (JsonToken.Float or JsonToken.Integer))
                 throw Error(reader, path, $"expected a number, found {reader.TokenType}");
+            // A whole number too long for 64 bits arrives as a big integer, which no conversion to float takes.
+            if (reader.Value is BigInteger) throw Error(reader, path, "numbers must be finite");
             values.Add(Convert.ToSingle(reader.Value, CultureInfo.InvariantCulture));
         }
         if (values.Count < min || values.Count > max)

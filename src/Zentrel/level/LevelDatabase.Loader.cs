@@ -109,6 +109,9 @@ public sealed partial class LevelDatabase
     static void CheckExists(AssetStore store, string referrer, string field, string asset)
     {
         if (string.IsNullOrWhiteSpace(asset)) throw ContentJson.Fail(store, referrer, field, "names no asset");
+        // A name is a path below content/: a control character or a step out of the folder is no asset name.
+        if (asset.Any(char.IsControl) || asset.StartsWith('/') || asset.Split('/').Contains(".."))
+            throw ContentJson.Fail(store, referrer, field, $"'{asset.ReplaceLineEndings(" ").Replace('\0', ' ')}' is not an asset name (a path below content/)");
         if (!store.Exists(asset))
             throw ContentJson.Fail(store, referrer, field, $"names '{asset}', but {ContentJson.Shown(store, asset)} does not exist");
     }

@@ -177,13 +177,19 @@ public sealed class RecordManager : Singleton<RecordManager>
         Save();
     }
 
-    bool TryRead(string path, out RecordData loaded, out string problem)
+    bool TryRead(string path, out RecordData loaded, out string problem) => TryRead(path, null, out loaded, out problem);
+
+    /// <summary>
+    /// Reads a record from the save file at <paramref name="path"/>, or from <paramref name="text"/> as if the file
+    /// held it. Every way a file can be unreadable ends in false with the problem named; nothing else escapes.
+    /// </summary>
+    internal bool TryRead(string path, string? text, out RecordData loaded, out string problem)
     {
         loaded = null!;
         repairs.Clear();
         try
         {
-            string text = IOHelper.ReadSaveText(path);
+            text ??= IOHelper.ReadSaveText(path);
             readBytes = text.Length;
             var tree = IOHelper.ParseTree(IOHelper.RijndaelDecrypt(text, key!.Key));
             if (tree is not JObject json)

@@ -6,11 +6,12 @@ using Zentrel.Engine.UI;
 
 /// <summary>
 /// Frame time in the real window at 720 × 1280 (run it under Xvfb for the software-rendering figure):
-/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain] [--handover none|sceneend|afteropaque|everyfewdraws] [--debug-console]</c>,
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain [--repeat N] [--shot-at K]] [--handover none|sceneend|afteropaque|everyfewdraws] [--debug-console]</c>,
 /// or a shipped level as played with <c>--level N</c>.
 /// With --debug-console: the full scene and interface, without and then with the debug console open on its Console tab
 /// holding 50 entries (the console's cost is the difference).
-/// With --coin-rain: the game's largest lot as played (under its main page), then with one flight of the coin rain and the coins it leaves.
+/// With --coin-rain [--repeat N]: the game's largest lot as played (under its main page), then with one flight of the coin rain and the coins it leaves,
+/// and the difference of the medians; with --screenshot FILE [--shot-at K] only the picture K frames into the flight.
 /// Builds lit low-poly objects until the triangle count is reached, a canvas of panels with text labels, runs the
 /// frames uncapped and prints the median, 90th percentile and worst frame (frame-to-frame, swap included), then the
 /// median and 90th percentile of each stage of the frame as the engine times them.
@@ -40,13 +41,37 @@ public static class FrameTimeScenario
         }
         if (Array.IndexOf(args, "--coin-rain") >= 0)
         {
-            // The game's largest lot played as it is, then with one flight of the coin rain and the coins it leaves.
-            foreach (bool rain in new[] { false, true })
+            // The game's largest lot played as it is, then with one flight of the coin rain and the coins it leaves;
+            // with --repeat N the pair N times, one after the other, so both see the same load.
+            if (shot != null)
             {
-                var r = MeasureLevel(frames, rain);
-                Console.WriteLine($"frame-scenario 720x1280, level {r.Level} on the {r.Map} lot under its main page{(rain ? " with the coin rain" : "")}: " +
-                    $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames, {r.Coins} extra coins, {r.BytesPerFrame} bytes allocated a frame");
-                Console.WriteLine(r.Stages.Report());
+                // A picture of the rain in flight, --shot-at frames after it starts (not a measurement).
+                MeasureLevel(frames, rain: true, shot, Arg(args, "--shot-at", 90));
+                return 0;
+            }
+            int repeat = Math.Max(1, Arg(args, "--repeat", 1));
+            var deltas = new List<double>();
+            for (int k = 0; k < repeat; k++)
+            {
+                double without = 0;
+                foreach (bool rain in new[] { false, true })
+                {
+                    var r = MeasureLevel(frames, rain);
+                    Console.WriteLine($"frame-scenario 720x1280, level {r.Level} on the {r.Map} lot under its main page{(rain ? " with the coin rain" : "")}: " +
+                        $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames, {r.Coins} extra coins, {r.BytesPerFrame} bytes allocated a frame");
+                    Console.WriteLine(r.Stages.Report());
+                    if (!rain) without = r.Median;
+                    else
+                    {
+                        deltas.Add(r.Median - without);
+                        Console.WriteLine($"coin rain: {r.Median - without:+0.00;-0.00} ms at the median ({without:F2} ms without, {r.Median:F2} ms with)");
+                    }
+                }
+            }
+            if (repeat > 1)
+            {
+                deltas.Sort();
+                Console.WriteLine($"coin rain over {repeat} pairs: median {deltas[deltas.Count / 2]:+0.00;-0.00} ms (least {deltas[0]:+0.00;-0.00}, most {deltas[^1]:+0.00;-0.00})");
             }
             return 0;
         }
@@ -244,7 +269,7 @@ public static class FrameTimeScenario
     sealed record LevelResult(double Median, double P90, double Worst, int Level, string Map, int Coins, long BytesPerFrame, StageSamples Stages);
 
     /// <summary>The real game on the level with the largest lot; with <paramref name="rain"/>, one flight starts as the measuring does.</summary>
-    static LevelResult MeasureLevel(int frames, bool rain)
+    static LevelResult MeasureLevel(int frames, bool rain, string? screenshot = null, int shotAt = 0)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
@@ -264,21 +289,35 @@ public static class FrameTimeScenario
             GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
             // No splash: the level starts on the first frame, under its main page (the offer panel closed, as in play).
             UIController.Unregister(UIPageId.Splash);
-            engine.TargetFrameRate = 0;
             var clock = Stopwatch.StartNew();
             double last = 0;
             int frame = 0, begin = -1;
-            var host = new WindowHost(engine, new WindowOptions { Frames = frames + 900, Title = "Zentrel frame benchmark" });
+            var options = new WindowOptions { Frames = frames + 900, Title = "Zentrel frame benchmark", ThrottleWhenInactive = false };
+            var host = new WindowHost(engine, options);
             host.Draw = e =>
             {
+                e.TargetFrameRate = 0; // the game asks for 60 when it starts: measure what a frame costs instead
                 double now = clock.Elapsed.TotalMilliseconds;
                 frame++;
                 // Past the splash: the level is up once its main page is; then 30 frames to warm up.
-                if (begin < 0 && UIController.IsOpened(UIPageId.Main) && LevelObjectsSpawner.MapController != null) begin = frame + 30;
+                if (begin < 0 && UIController.IsOpened(UIPageId.Main) && LevelObjectsSpawner.MapController != null)
+                {
+                    begin = frame + 30;
+                    if (screenshot != null)
+                    {
+                        options.ScreenshotPath = screenshot;
+                        options.Frames = begin + shotAt;
+                    }
+                }
                 // The offer panel of a later level closed, as the player does before drawing.
                 if (begin == frame + 30 && UIController.GetPage(UIPageId.Main) is MainPage main) main.preparePage?.Close();
                 // One flight, as the prepare page starts it; the frames measured cover it and the coins it leaves.
-                if (rain && frame == begin) CoinDistributerController.Instance?.Distribute();
+                // (A picture takes the first path, so pictures of two builds compare.)
+                if (rain && frame == begin)
+                {
+                    if (screenshot != null) CoinDistributerController.Instance?.Distribute(0);
+                    else CoinDistributerController.Instance?.Distribute();
+                }
                 if (begin > 0 && frame > begin)
                 {
                     times.Add(now - last);

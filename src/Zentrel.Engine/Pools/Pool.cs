@@ -43,6 +43,15 @@ public sealed class Pool
         return go;
     }
 
+    /// <summary>
+    /// Makes instances until at least <paramref name="count"/> are free, so a burst of takes that follows (a shower
+    /// of pickups, say) makes nothing while it runs.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        while (free.Count < count) free.Add(Make());
+    }
+
     /// <summary>Takes an instance (made active), under <paramref name="parent"/> when given.</summary>
     public GameObject Take(Transform? parent = null)
     {

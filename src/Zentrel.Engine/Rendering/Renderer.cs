@@ -106,6 +106,13 @@ public sealed class MeshRenderer : Renderer
 {
     MeshFilter? filter;
 
+    /// <summary>
+    /// Drawn together with the other renderers that have it and show the same one-part mesh with the same opaque
+    /// material: one draw for all of them, their vertices moved into place on the CPU each frame (see
+    /// <see cref="DynamicBatch"/>). For many small moving copies of one mesh; a large mesh is cheaper drawn alone.
+    /// </summary>
+    public bool DynamicBatching { get; set; }
+
     /// <summary>The filter on the same scene object (looked up when needed).</summary>
     public MeshFilter? Filter => filter != null && !filter.IsDestroyed ? filter : filter = GetComponent<MeshFilter>();
 

@@ -210,6 +210,11 @@ public sealed class ScenePass : IRenderPass
             {
                 var m = mats[Math.Min(s, mats.Length - 1)];
                 if (m == null) continue;
+                if (subs == 1 && r.DynamicBatching && !m.IsTransparent)
+                {
+                    AddToBatch(r, mesh, m);
+                    continue;
+                }
                 if (m.IsTransparent)
                 {
                     if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
@@ -221,6 +226,7 @@ public sealed class ScenePass : IRenderPass
             }
         }
 
+        DrawBatches();
         if (softwareRenderer && SoftwareHandOver == HandOverPolicy.AfterOpaque) HandOver();
         if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(settings, view, proj);
         DrawBlobShadows(world, mask);
@@ -330,6 +336,87 @@ public sealed class ScenePass : IRenderPass
         pendingTriangles += part.TriangleCount;
         pendingDraws++;
         if (softwareRenderer && SoftwareHandOver == HandOverPolicy.EveryFewDraws && (pendingTriangles >= HandOverTriangles || pendingDraws >= HandOverDraws)) HandOver();
+    }
+
+    /// <summary>The renderers of one mesh and material drawn as one this frame (see <see cref="MeshRenderer.DynamicBatching"/>).</summary>
+    sealed class BatchGroup(Mesh mesh, Material material)
+    {
+        public readonly Mesh Mesh = mesh;
+        public readonly Material Material = material;
+        public readonly DynamicBatch Batch = new(mesh);
+        /// <summary>The group's only renderer so far: one alone is drawn as it is, with no vertices moved.</summary>
+        public MeshRenderer? Single;
+        public int IdleFrames;
+    }
+
+    readonly List<BatchGroup> batchGroups = new();
+
+    /// <summary>Frames a group may stay empty before its GPU copy is freed.</summary>
+    const int BatchIdleFrames = 600;
+
+    void AddToBatch(MeshRenderer r, Mesh mesh, Material m)
+    {
+        BatchGroup? g = null;
+        for (int i = 0; i < batchGroups.Count; i++)
+        {
+            if (ReferenceEquals(batchGroups[i].Mesh, mesh) && ReferenceEquals(batchGroups[i].Material, m)) { g = batchGroups[i]; break; }
+        }
+        if (g == null) batchGroups.Add(g = new BatchGroup(mesh, m));
+        if (g.Single == null && g.Batch.Count == 0)
+        {
+            g.Single = r;
+            return;
+        }
+        if (g.Single != null)
+        {
+            g.Batch.Add(g.Single.Transform.LocalToWorldMatrix);
+            g.Single = null;
+        }
+        g.Batch.Add(r.Transform.LocalToWorldMatrix);
+    }
+
+    /// <summary>Draws every group gathered by this camera's opaque pass and empties it.</summary>
+    void DrawBatches()
+    {
+        for (int gi = batchGroups.Count - 1; gi >= 0; gi--)
+        {
+            var g = batchGroups[gi];
+            if (g.Single != null)
+            {
+                DrawPart(g.Single, g.Mesh, 0, g.Material);
+                g.Single = null;
+                g.IdleFrames = 0;
+                continue;
+            }
+            var batch = g.Batch;
+            if (batch.Count == 0)
+            {
+                if (++g.IdleFrames > BatchIdleFrames)
+                {
+                    batch.Gpu?.Release();
+                    batchGroups.RemoveAt(gi);
+                }
+                continue;
+            }
+            g.IdleFrames = 0;
+            var m = g.Material;
+            shader!.SetMaterial(m, m.MainTexture);
+            if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+            var gpu = DynamicBatchGpu.For(batch);
+            int per = batch.CopiesPerDraw;
+            for (int first = 0, slot = 0; first < batch.Count; first += per, slot++)
+            {
+                ref var part = ref gpu.Upload(batch, slot, first, Math.Min(per, batch.Count - first));
+                // The vertices are in world space already.
+                Raylib.DrawMesh(part, shader.Material, Matrix4x4.Identity);
+                LastTriangles += part.TriangleCount;
+                LastDrawCalls++;
+                pendingTriangles += part.TriangleCount;
+                pendingDraws++;
+            }
+            if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+            batch.Clear();
+        }
     }
 
     void DrawBlobShadows(RenderWorld world, int mask)

@@ -70,6 +70,8 @@ public sealed class CoinDistributerController : Singleton<CoinDistributerControl
         lastPosition = Transform.Position;
         path.Rebuild();
         path.Restart(includeDelay: false);
+        // Every coin this flight can drop is made now, so the flight itself makes none.
+        LevelPoolHandler.ExtraCoinPool?.Reserve(MostDrops(path.Waypoints));
         StopAllCoroutines();
         StartCoroutine(Flight(path.Duration + LingerSeconds));
     }
@@ -80,6 +82,18 @@ public sealed class CoinDistributerController : Singleton<CoinDistributerControl
         var world = new Vector3[unit.Length];
         for (int i = 0; i < unit.Length; i++) world[i] = new Vector3(unit[i].X * mapSize.X, unit[i].Y, unit[i].Z * mapSize.Y);
         return world;
+    }
+
+    /// <summary>
+    /// The most coins a flight along <paramref name="waypoints"/> can drop: one a <see cref="DropSpacing"/> of the way
+    /// it travels. The curve through the points runs a little longer than the straight lines between them, hence the
+    /// margin.
+    /// </summary>
+    public static int MostDrops(ReadOnlySpan<Vector3> waypoints)
+    {
+        float length = 0;
+        for (int i = 1; i < waypoints.Length; i++) length += Vector3.Distance(waypoints[i - 1], waypoints[i]);
+        return (int)MathF.Ceiling(length * 1.25f / DropSpacing) + 2;
     }
 
     IEnumerator Flight(float seconds)

@@ -174,6 +174,8 @@ public static partial class BoardTemplates
             return b;
         }, shadows: !light);
         model.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
+        // A lot's coins, and the coin rain's dozens more, are each a small spinning copy of one mesh: one draw for all.
+        model.DynamicBatching = true;
         var animator = go.AddComponent<Animator>();
         animator.Controller = CoinAnimator();
         coin.animator = animator;

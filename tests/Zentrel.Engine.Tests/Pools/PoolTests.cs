@@ -48,6 +48,20 @@ public sealed class PoolTests : EngineTest
     }
 
     [Fact]
+    public void Reserve_MakesOnlyTheMissingFreeInstances_SoTheTakesThatFollowMakeNone()
+    {
+        var pool = MakePool(1);
+        pool.Take();
+        pool.Reserve(3);
+        Assert.Equal(3, pool.CountFree);
+        Assert.Equal(4, pool.CountAll);
+        pool.Reserve(2);
+        Assert.Equal(4, pool.CountAll);
+        for (int i = 0; i < 3; i++) pool.Take();
+        Assert.Equal(4, pool.CountAll);
+    }
+
+    [Fact]
     public void ReturningTwice_Throws()
     {
         var pool = MakePool(1);

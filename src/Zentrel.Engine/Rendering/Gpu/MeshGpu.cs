@@ -64,17 +64,7 @@ internal sealed unsafe class MeshGpu : GpuResource
                 int vcap = Math.Min(Mesh.MaxVertices, Math.Max(vc, Math.Max(64, vertexCapacity[s] * 2)));
                 int icap = Math.Max(idx.Length, Math.Max(96, indexCapacity[s] * 2));
                 icap += (3 - icap % 3) % 3;
-                var m = new Raylib_cs.Mesh(vcap, icap / 3);
-                m.AllocVertices();
-                m.AllocNormals();
-                m.AllocTexCoords();
-                m.AllocColors();
-                m.AllocIndices();
-                new Span<float>(m.Vertices, vcap * 3).Clear();
-                new Span<float>(m.Normals, vcap * 3).Clear();
-                new Span<float>(m.TexCoords, vcap * 2).Clear();
-                new Span<byte>(m.Colors, vcap * 4).Fill(255);
-                new Span<ushort>(m.Indices, icap).Clear();
+                var m = Allocate(vcap, icap);
                 Raylib.UploadMesh(ref m, true);
                 parts[s] = m;
                 vertexCapacity[s] = vcap;
@@ -86,6 +76,26 @@ internal sealed unsafe class MeshGpu : GpuResource
             sentVertices[s] = vc;
             sentIndices[s] = idx.Length;
         }
+    }
+
+    /// <summary>
+    /// A Raylib mesh with room for <paramref name="vertices"/> and <paramref name="indices"/> in Raylib's native heap,
+    /// zeroed (colours white), not yet uploaded.
+    /// </summary>
+    internal static Raylib_cs.Mesh Allocate(int vertices, int indices)
+    {
+        var m = new Raylib_cs.Mesh(vertices, indices / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        m.AllocIndices();
+        new Span<float>(m.Vertices, vertices * 3).Clear();
+        new Span<float>(m.Normals, vertices * 3).Clear();
+        new Span<float>(m.TexCoords, vertices * 2).Clear();
+        new Span<byte>(m.Colors, vertices * 4).Fill(255);
+        new Span<ushort>(m.Indices, indices).Clear();
+        return m;
     }
 
     /// <summary>

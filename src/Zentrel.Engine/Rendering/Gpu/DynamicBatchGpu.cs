@@ -1,0 +1,111 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Zentrel.Engine;
+
+/// <summary>
+/// The GPU side of a <see cref="DynamicBatch"/>: Raylib meshes holding up to <see cref="DynamicBatch.CopiesPerDraw"/>
+/// copies each. Texture coordinates, colours and indices are the same every frame and are written once for the whole
+/// capacity; a frame sends only the copies' positions and normals, one range each. Capacity doubles as the batch
+/// grows. The triangle winding is flipped as in <see cref="MeshGpu"/>.
+/// </summary>
+internal sealed unsafe class DynamicBatchGpu : GpuResource
+{
+    Raylib_cs.Mesh[] chunks = Array.Empty<Raylib_cs.Mesh>();
+    int[] capacity = Array.Empty<int>();
+    int sourceVersion = -1;
+
+    DynamicBatchGpu(DynamicBatch owner) : base(owner) { }
+
+    public static DynamicBatchGpu For(DynamicBatch batch) => batch.Gpu ??= new DynamicBatchGpu(batch);
+
+    /// <summary>
+    /// Sends copies <paramref name="first"/> to <paramref name="first"/> + <paramref name="copies"/> of the batch
+    /// (no more than <see cref="DynamicBatch.CopiesPerDraw"/>) to draw slot <paramref name="slot"/> and returns that
+    /// slot's mesh, set to draw exactly those copies.
+    /// </summary>
+    public ref Raylib_cs.Mesh Upload(DynamicBatch batch, int slot, int first, int copies)
+    {
+        var source = batch.Source;
+        if (source.Version != sourceVersion)
+        {
+            // A changed source: every slot's fixed data is stale.
+            for (int i = 0; i < chunks.Length; i++) Unload(i);
+            sourceVersion = source.Version;
+        }
+        if (slot >= chunks.Length)
+        {
+            Array.Resize(ref chunks, slot + 1);
+            Array.Resize(ref capacity, slot + 1);
+        }
+        if (copies > capacity[slot])
+        {
+            Unload(slot);
+            int cap = Math.Min(batch.CopiesPerDraw, Math.Max(copies, Math.Max(8, capacity[slot] * 2)));
+            chunks[slot] = Make(source, cap);
+            capacity[slot] = cap;
+        }
+        ref var m = ref chunks[slot];
+        int vc = source.VertexCount;
+        int n = copies * vc;
+        fixed (Vector3* p = &MemoryMarshal.GetReference(batch.Positions.Slice(first * vc, n)))
+            Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexVertices, p, n * sizeof(Vector3), 0);
+        fixed (Vector3* p = &MemoryMarshal.GetReference(batch.Normals.Slice(first * vc, n)))
+            Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexNormals, p, n * sizeof(Vector3), 0);
+        m.TriangleCount = copies * (source.GetIndexSpan(0).Length / 3);
+        return ref m;
+    }
+
+    /// <summary>A mesh of <paramref name="copies"/> copies of the source's fixed data, positions and normals left to the frames.</summary>
+    static Raylib_cs.Mesh Make(Mesh source, int copies)
+    {
+        int vc = source.VertexCount;
+        var idx = source.GetIndexSpan(0);
+        int vcap = vc * copies, icap = idx.Length * copies;
+        var m = MeshGpu.Allocate(vcap, icap);
+        var uv = new Span<Vector2>(m.TexCoords, vcap);
+        var col = new Span<byte>(m.Colors, vcap * 4);
+        var ind = new Span<ushort>(m.Indices, icap);
+        var us = source.UVSpan;
+        var cs = source.ColorSpan;
+        for (int k = 0; k < copies; k++)
+        {
+            int v0 = k * vc;
+            for (int i = 0; i < vc; i++)
+            {
+                uv[v0 + i] = us.Length > 0 ? us[i] : Vector2.Zero;
+                var c = cs.Length > 0 ? cs[i] : Color.White;
+                int o = (v0 + i) * 4;
+                col[o] = To8(c.R);
+                col[o + 1] = To8(c.G);
+                col[o + 2] = To8(c.B);
+                col[o + 3] = To8(c.A);
+            }
+            int i0 = k * idx.Length;
+            for (int i = 0; i + 2 < idx.Length; i += 3)
+            {
+                ind[i0 + i] = (ushort)(v0 + idx[i]);
+                ind[i0 + i + 1] = (ushort)(v0 + idx[i + 2]);
+                ind[i0 + i + 2] = (ushort)(v0 + idx[i + 1]);
+            }
+        }
+        Raylib.UploadMesh(ref m, true);
+        return m;
+    }
+
+    static byte To8(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    void Unload(int slot)
+    {
+        if (chunks[slot].VaoId != 0) Raylib.UnloadMesh(chunks[slot]);
+        chunks[slot] = default;
+        capacity[slot] = 0;
+    }
+
+    public override void ReleaseNow()
+    {
+        for (int i = 0; i < chunks.Length; i++) Unload(i);
+        sourceVersion = -1;
+    }
+}

@@ -190,13 +190,34 @@ public sealed class LevelSolver
         return result;
     }
 
-    void Resample(MovableController car, float step)
+    void Resample(MovableController car, float step) => Resample(car, step, resampled);
+
+    static void Resample(MovableController car, float step, List<Vector3> into)
     {
-        resampled.Clear();
+        into.Clear();
         var collider = car.CarCollider;
         var top = collider != null ? collider.Bounds.Center : car.Transform.Position;
-        resampled.Add(top);
-        WalkNodes(car.StartPose.position, car.DefaultNodes, step);
+        into.Add(top);
+        WalkNodes(into, car.StartPose.position, car.DefaultNodes, step);
+    }
+
+    /// <summary>
+    /// The pointer points (screen pixels, as the touch routing hands them on) of a steady finger drawing
+    /// <paramref name="car"/>'s reference route, as the solve mode draws it.
+    /// </summary>
+    public static List<Vector2> RoutePoints(MovableController car, float step = FingerStep)
+    {
+        var result = new List<Vector2>();
+        var camera = CameraController.MainCamera ?? Camera.Main;
+        if (camera == null) return result;
+        var world = new List<Vector3>();
+        Resample(car, step, world);
+        foreach (var p in world)
+        {
+            var s = camera.WorldToScreenPoint(p);
+            result.Add(new Vector2(s.X, s.Y));
+        }
+        return result;
     }
 
     readonly List<Vector3> worldRoute = new();
@@ -209,10 +230,10 @@ public sealed class LevelSolver
         resampled.Add(collider != null ? collider.Bounds.Center : car.Transform.Position);
         worldRoute.Clear();
         for (int i = 0; i < route.Count; i++) worldRoute.Add(MapController.GetItemRealPosition(route[i], Vector2.Zero, 0));
-        WalkNodes(car.StartPose.position, worldRoute, step);
+        WalkNodes(resampled, car.StartPose.position, worldRoute, step);
     }
 
-    void WalkNodes(Vector3 start, List<Vector3> nodes, float step)
+    static void WalkNodes(List<Vector3> resampled, Vector3 start, List<Vector3> nodes, float step)
     {
         var prev = start;
         float carry = 0f;

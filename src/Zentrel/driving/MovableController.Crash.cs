@@ -55,6 +55,7 @@ public partial class MovableController
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        if (replayDriven) return;
         if (OnLayer(collision, GameLayers.Map) || OnLayer(collision, GameLayers.BackGround)) return;
         if (currentState is MovableState.Pass or MovableState.Crashed) return;
         if (ElementType == ElementType.Shovel && OnLayer(collision, GameLayers.Box)) return;
@@ -76,6 +77,7 @@ public partial class MovableController
     {
         CurrentState = MovableState.Crashed;
         Crashes.CrashCount++;
+        ReplayRecorder.Current.Spoil();
         DrivingFeedback.ShowEmoji(Transform, EmojiKind.Hit);
 
         string? sound = AudioController.Sounds.Crash;

@@ -317,6 +317,8 @@ public partial class MovableController
         for (int i = 0; i < cars.Count; i++)
             if (cars[i] != null && cars[i].currentState != MovableState.Draw) cars[i].Reset();
         ObstacleController.ResetObstacles();
+        // Every vehicle is back at its start: a new drive begins.
+        ReplayRecorder.Current.Clear();
     }
 
     /// <summary>The paid tip: every vehicle back to its start, then the reference route of every player car and shovel shown.</summary>

@@ -21,6 +21,7 @@ public partial class MovableController
         {
             // A vehicle still sliding back from a reset finishes that slide before it drives (it also frees its body).
             GameEngine.Current.Tweens.Kill(Transform, complete: true);
+            startPending = true;
         }
         StartPointController.UpdateStates();
         if (value == MovableState.Draw && followFingerParticle != null) followFingerParticle.Play();
@@ -76,6 +77,7 @@ public partial class MovableController
 
     protected override void LateUpdate()
     {
+        if (replayDriven) return;
         if (currentState == MovableState.Moving) Move();
         else if (currentState == MovableState.Crashed) KeepOnBoard();
     }
@@ -86,30 +88,23 @@ public partial class MovableController
     /// </summary>
     public void Move()
     {
-        int count = brushNodes.Count;
-        if (count < 2) return;
+        if (brushNodes.Count < 2) return;
         float dt = Time.DeltaTime;
-        var position = Transform.Position;
-        if (Mathx.Approximately(targetNodePos, Vector3.Zero) ||
-            (moveNodeIndex < count && Vector3.Distance(position, targetNodePos) <= targetNodeHitDistance))
+        var drive = new DriveState { Position = Transform.Position, Rotation = Transform.Rotation, MoveNodeIndex = moveNodeIndex, TargetNodePos = targetNodePos };
+        var recorder = ReplayRecorder.Current;
+        if (startPending)
         {
-            if (moveNodeIndex < count)
-            {
-                var node = brushNodes[moveNodeIndex];
-                targetNodePos = new Vector3(node.X, position.Y, node.Z);
-                moveNodeIndex++;
-            }
+            startPending = false;
+            recorder.Started(this, drive);
         }
-
-        var dir = targetNodePos - position;
-        if (dir.LengthSquared() > 1e-12f)
-        {
-            var look = Mathx.LookRotation(dir, Vector3.UnitY);
-            Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, look, Math.Min(1f, dt * speed * turnStrength)));
-        }
-        Transform.Position = Mathx.MoveTowards(position, targetNodePos, dt * speed);
-
-        if (moveNodeIndex >= count && Vector3.Distance(Transform.Position, targetNodePos) <= targetNodeHitDistance) Arrive();
+        recorder.Step(dt);
+        var before = drive.Rotation;
+        bool arrived = DriveStep.Step(ref drive, brushNodes, dt, speed, turnStrength, targetNodeHitDistance);
+        moveNodeIndex = drive.MoveNodeIndex;
+        targetNodePos = drive.TargetNodePos;
+        if (drive.Rotation != before) Transform.Rotation = drive.Rotation;
+        Transform.Position = drive.Position;
+        if (arrived) Arrive();
     }
 
     /// <summary>Puts the vehicle back at its start pose at once and drives its path again from node 1 (benchmarks loop vehicles this way).</summary>
@@ -128,6 +123,16 @@ public partial class MovableController
         CurrentState = MovableState.Moving;
     }
 
+    // Set when the vehicle is started: its first step of driving tells the replay recorder where it left from.
+    bool startPending;
+    Quaternion arrivalRotation;
+    Action? onArrivalTurnDone;
+
+    void EndArrivalTurn()
+    {
+        if (currentState == MovableState.Pass) Transform.Rotation = arrivalRotation;
+    }
+
     void Arrive()
     {
         moveNodeIndex = 1;
@@ -138,7 +143,9 @@ public partial class MovableController
         var space = LinkedSpace;
         if (space == null) return;
         space.Finish();
-        Transform.TweenRotateBy(new Vector3(0f, 360f, 0f), ArrivalTurnSeconds).SetEase(Ease.OutCubic);
+        arrivalRotation = Transform.Rotation;
+        // The turn ends exactly where it began, so a parked vehicle's pose is the one it drove in with.
+        Transform.TweenRotateBy(new Vector3(0f, 360f, 0f), ArrivalTurnSeconds).SetEase(Ease.OutCubic).OnComplete(onArrivalTurnDone ??= EndArrivalTurn);
         DrivingFeedback.PlaySound(AudioController.Sounds.Arrive);
         DrivingFeedback.Vibrate(FeedbackVibrateMs);
         DrivingFeedback.ShowEmoji(Transform, EmojiKind.Victory);

@@ -152,6 +152,7 @@ public partial class MovableController : Component, ILevelVehicle
 
     protected override void OnDisable()
     {
+        EndReplay();
         if (movableObjectData.MovableObject == null) return;
         startPointController?.GameObject.SetActive(false);
         ClearNodes();

@@ -148,6 +148,21 @@ public sealed partial class GameController : Singleton<GameController>
 
     IEnumerator StartLevelRoutine()
     {
+        SpawnBoard();
+
+        yield return new WaitForSeconds(StartDelay);
+
+        StartLevelCount++;
+        if ((StartLevelCount & 7) == 0) AudioController.NextTrack();
+
+        OpenPage(UIPageId.Main);
+        S.startLevelTime = Time.Now;
+    }
+
+    // The current level's board afresh: pools back, counters zeroed, background, map, obstacles, reward item, vehicles.
+    static void SpawnBoard()
+    {
+        ReplayRecorder.Current.Clear();
         SkidmarksManager.ReclaimAllToPool();
         // The reverse links are overwritten by the spawner for every car it places.
         ParkToCarLink.Clear();
@@ -164,14 +179,26 @@ public sealed partial class GameController : Singleton<GameController>
         LevelObjectsSpawner.SpawnObstacles();
         if (RewardItemManager.HasInstance) RewardItemManager.Instance?.Init();
         LevelObjectsSpawner.SpawnCars();
+    }
 
-        yield return new WaitForSeconds(StartDelay);
-
-        StartLevelCount++;
-        if ((StartLevelCount & 7) == 0) AudioController.NextTrack();
-
-        OpenPage(UIPageId.Main);
-        S.startLevelTime = Time.Now;
+    /// <summary>
+    /// Lays out level <paramref name="levelIndex"/>'s board to be watched (a replay): the same board as a start, but
+    /// nothing of the record changes (no current level, no save, no analytics) and no page opens. True when the level
+    /// exists.
+    /// </summary>
+    public bool ShowBoard(int levelIndex)
+    {
+        if (levelIndex < 0 || levelIndex > LastPlayableLevel) return false;
+        var level = LevelDatabase.GetLevel(levelIndex);
+        if (level == null) return false;
+        StopAllCoroutines();
+        IsTipLineShowed = false;
+        IsCarTouched = false;
+        IsCompleted = false;
+        CurLevelIndex = levelIndex;
+        CurrentLevel = level;
+        SpawnBoard();
+        return true;
     }
 
     /// <summary>Advances the record's current level by one (not past the last playable level) and starts it.</summary>
@@ -281,6 +308,7 @@ public sealed partial class GameController : Singleton<GameController>
                 AnalyticsManager.OnUnlockLevel((index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
             }
             KeepBestResult(entry, levelLength.BrushLength, LevelStars, jump);
+            if (!jump) ReplayRecorder.Current.KeepPass(index, CurrentLevel, levelLength.BrushLength, LevelStars);
         }
 
         yield return new WaitForSeconds(ScreenShotDelay);

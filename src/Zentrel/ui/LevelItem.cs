@@ -30,6 +30,7 @@ public sealed class LevelItem : Component
     public Action<LevelItem>? selected;
 
     Image? placeholder, lockIcon, playIcon, loading;
+    Button? watch;
     GameObject? starPanel;
 
     /// <summary>The screenshot cache (level index → sprite), emptied each time the list opens.</summary>
@@ -74,6 +75,10 @@ public sealed class LevelItem : Component
         }
         item.length = PageKit.Value(bg.Transform, "Length", "", 46, PageKit.Ink, new Vector2(250, 64), new Vector2(90, -100));
         item.lockIcon = PageKit.Icon(bg.Transform, "Lock", "lock", 130, new Vector2(0, 6));
+        // A passed level with a replay of its best pass can be watched again.
+        item.watch = PageKit.IconButton(bg.Transform, "Watch", "replay", 92, new Vector2(-64, -110), "purple");
+        item.watch.OnClick.AddListener(item.OnWatch);
+        item.watch.GameObject.SetActive(false);
         return item;
     }
 
@@ -97,6 +102,7 @@ public sealed class LevelItem : Component
         else if (index < reached) Fill(LevelCellKind.Passed, ui.levelItemBgUnlocked, number);
         else Fill(LevelCellKind.Locked, ui.levelItemBgLocked, null);
 
+        watch?.GameObject.SetActive(Kind == LevelCellKind.Passed && ReplayStore.Has(index));
         if (Kind == LevelCellKind.Passed)
         {
             ShowPicture(index);
@@ -154,6 +160,19 @@ public sealed class LevelItem : Component
         }
         placeholder?.GameObject.SetActive(!has);
         loading?.GameObject.SetActive(!has && LevelShots.IsLoading(index));
+    }
+
+    /// <summary>The watch button, shown when the level has a replay of its best pass.</summary>
+    public Button? WatchButton => watch;
+
+    /// <summary>Whether the cell offers its level's replay.</summary>
+    public bool OffersReplay => watch != null && watch.GameObject.ActiveSelf;
+
+    /// <summary>The cell's watch button: the level's best pass again.</summary>
+    public void OnWatch()
+    {
+        PageKit.Click();
+        ReplayPage.Watch(Index);
     }
 
     /// <summary>The cell's button: plays the click and hands the cell to the list.</summary>

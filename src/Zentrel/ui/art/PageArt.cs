@@ -95,6 +95,15 @@ public static class PageArt
             Polygon(new(58, 36), new(58, 92), new(96, 64)).Grow(6),
             RoundBox(new(106, 64), new(6, 28), 4))));
 
+        // Pause: two upright bars.
+        k.Add("pause", Glyph(Union(RoundBox(new(46, 64), new(12, 30), 6), RoundBox(new(82, 64), new(12, 30), 6))));
+
+        // Replay: a round arrow about a play mark.
+        var loop = Subtract(Circle(new(64, 64), 42).Ring(12), Polygon(new(64, 64), new(66, -20), new(150, -20), new(150, 40)));
+        k.Add("replay", Glyph(Union(loop,
+            Polygon(new(62, 6), new(62, 44), new(92, 25)).Grow(2),
+            Polygon(new(52, 46), new(52, 82), new(82, 64)).Grow(4))));
+
         // Hand: a pointing glove, cuff at the bottom right, index finger up-left.
         var hand = new ShapePainter(128, 128);
         var finger = Capsule(new(44, 20), new(50, 66), 11);

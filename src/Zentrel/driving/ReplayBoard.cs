@@ -1,0 +1,144 @@
+using System.Numerics;
+using Zentrel.Engine;
+
+namespace Zentrel;
+
+/// <summary>
+/// A replay shown on the board: the level's vehicles handed to a <see cref="ReplaySim"/>, their ribbons showing the
+/// paths, and each frame their poses set from the sim. Nothing of it drives, collects or crashes. Main thread.
+/// </summary>
+public sealed class ReplayBoard
+{
+    readonly List<MovableController> cars;
+
+    ReplayBoard(Replay replay, List<MovableController> cars)
+    {
+        this.cars = cars;
+        var poses = new (Vector3, Quaternion)[cars.Count];
+        for (int i = 0; i < cars.Count; i++) poses[i] = (cars[i].StartPose.position, cars[i].StartPose.rotation);
+        var first = cars.Count > 0 ? cars[0] : null;
+        Sim = first != null
+            ? new ReplaySim(replay, poses, first.speed, first.turnStrength, first.targetNodeHitDistance)
+            : new ReplaySim(replay, poses);
+    }
+
+    public ReplaySim Sim { get; }
+
+    /// <summary>Hands the spawned vehicles of the board to <paramref name="replay"/>, at its start.</summary>
+    public static ReplayBoard Attach(Replay replay)
+    {
+        var cars = new List<MovableController>(LevelObjectsSpawner.MovableControllers);
+        // Each vehicle's ribbon shows the last path it was started on.
+        var paths = new Vector3[cars.Count][];
+        foreach (var s in replay.Starts)
+            if (s.Vehicle < cars.Count) paths[s.Vehicle] = s.Nodes;
+        for (int i = 0; i < cars.Count; i++) cars[i].DriveByReplay(paths[i]);
+        var board = new ReplayBoard(replay, cars);
+        board.Apply();
+        return board;
+    }
+
+    /// <summary>Every vehicle of the board back at its start and driving itself again.</summary>
+    public static void Release()
+    {
+        var cars = LevelObjectsSpawner.MovableControllers;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            cars[i].PlaceForReplay(cars[i].StartPose.position, cars[i].StartPose.rotation);
+            cars[i].EndReplay();
+        }
+    }
+
+    /// <summary>Seeks to <paramref name="seconds"/> and puts every vehicle where the replay has it then.</summary>
+    public void ShowAt(float seconds)
+    {
+        Sim.SeekTime(seconds);
+        Apply();
+    }
+
+    void Apply()
+    {
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var (p, r) = Sim.PoseOf(i);
+            cars[i].PlaceForReplay(p, r);
+        }
+    }
+
+    /// <summary>
+    /// The level's reference routes as a replay (the paid hint, watched): each route drawn on the spawned board as
+    /// a steady finger draws it in the solve mode, through the vehicles' own drawing, then every vehicle started on
+    /// the same frame, as lifting the last finger starts them. The vehicles' drawn paths are cleared afterwards.
+    /// </summary>
+    public static Replay? BuildSolution(int levelIndex, Level? level)
+    {
+        var cars = LevelObjectsSpawner.MovableControllers;
+        if (cars.Count == 0) return null;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            if (car.ElementType == ElementType.Van || car.DefaultNodes.Count == 0) continue;
+            var points = LevelSolver.RoutePoints(car);
+            if (points.Count < 2) continue;
+            car.OnPointerDown(points[0]);
+            for (int p = 1; p < points.Count; p++) car.OnDrag(points[p]);
+        }
+        var starts = new List<ReplayStart>();
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            if (car.BrushNodes.Count < 2) continue;
+            starts.Add(new ReplayStart
+            {
+                Vehicle = i,
+                Frame = 0,
+                Position = car.StartPose.position,
+                Rotation = car.StartPose.rotation,
+                MoveNodeIndex = 1,
+                ReachPark = car.ReachPark && car.LinkedSpace != null,
+                Nodes = car.BrushNodes.ToArray(),
+            });
+        }
+        for (int i = 0; i < cars.Count; i++)
+            if (cars[i].ElementType != ElementType.Van) cars[i].ClearNodes();
+        MovableController.ResetAllCars();
+        if (starts.Count == 0) return null;
+
+        var replay = SteadyFrames(levelIndex, level, starts.ToArray(), GameController.GetLevelLength().DefaultLength, cars);
+        return replay;
+    }
+
+    // Frames of 1/60 s until the last vehicle has stopped (a path is driven at most a node a frame, so its node
+    // count and a few seconds more bound it).
+    static Replay SteadyFrames(int levelIndex, Level? level, ReplayStart[] starts, float length, List<MovableController> cars)
+    {
+        int bound = 600;
+        foreach (var s in starts) bound = Math.Max(bound, s.Nodes.Length * 2 + 600);
+        bound = Math.Min(bound, ReplayFile.MaxFrames);
+        var times = new float[bound];
+        Array.Fill(times, 1f / 60f);
+        var replay = new Replay
+        {
+            LevelIndex = levelIndex,
+            LevelStamp = level != null ? ReplayStore.Stamp(level) : 0,
+            BrushLength = length,
+            Stars = 3,
+            FrameTimes = times,
+            Starts = starts,
+        };
+        var sim = new ReplayBoard(replay, cars).Sim;
+        int last = 1;
+        while (sim.Frame < bound && sim.StepFrame())
+        {
+            bool moving = false;
+            foreach (var v in sim.Vehicles) moving |= v.Moving;
+            if (!moving) { last = sim.Frame; break; }
+            last = sim.Frame;
+        }
+        return new Replay
+        {
+            LevelIndex = replay.LevelIndex, LevelStamp = replay.LevelStamp, BrushLength = length, Stars = 3,
+            FrameTimes = times[..last], Starts = starts,
+        };
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Zentrel.Engine;
+
+namespace Zentrel;
+
+/// <summary>
+/// Records the drive under way: every vehicle's start (its path and drive state as it takes its first step) and
+/// every frame's time from the first start on. A reset of all vehicles or a new level begins a new drive; a crash
+/// spoils it (a thrown vehicle is the physics', not the path's). When the level is passed, the drive becomes the
+/// level's replay if it beats the one kept. One per engine; main thread. The buffers are kept from drive to drive.
+/// </summary>
+public sealed class ReplayRecorder
+{
+    struct Start
+    {
+        public int Vehicle, Frame;
+        public DriveState Drive;
+        public bool ReachPark;
+        public List<Vector3> Nodes;
+    }
+
+    readonly List<float> times = new(3600);
+    readonly List<Start> starts = new();
+    readonly List<List<Vector3>> spareNodes = new();
+    int firstFrame;
+    bool active, spoiled;
+
+    /// <summary>The recorder of the running engine.</summary>
+    public static ReplayRecorder Current => GameContext.Current.Get<ReplayRecorder>();
+
+    /// <summary>Whether a drive is being recorded and can still become a replay.</summary>
+    public bool Recording => active && !spoiled;
+
+    /// <summary>Frames recorded so far.</summary>
+    public int Frames => times.Count;
+
+    /// <summary>Forgets the drive: the next start begins a new one.</summary>
+    public void Clear()
+    {
+        active = false;
+        spoiled = false;
+        times.Clear();
+        foreach (var s in starts) spareNodes.Add(s.Nodes);
+        starts.Clear();
+    }
+
+    /// <summary>A crash: this drive cannot become a replay.</summary>
+    public void Spoil() => spoiled = true;
+
+    /// <summary>
+    /// Vehicle <paramref name="car"/> takes its first step of a start with <paramref name="drive"/>; called before the
+    /// step (and before <see cref="Step"/> of the same frame).
+    /// </summary>
+    public void Started(MovableController car, in DriveState drive)
+    {
+        if (spoiled) return;
+        if (!active)
+        {
+            active = true;
+            firstFrame = Time.FrameCount;
+        }
+        int vehicle = LevelObjectsSpawner.MovableControllers.IndexOf(car);
+        if (vehicle < 0) return;
+        int frame = Time.FrameCount - firstFrame;
+        if (starts.Count >= ReplayFile.MaxStarts || frame >= ReplayFile.MaxFrames)
+        {
+            spoiled = true;
+            return;
+        }
+        List<Vector3> nodes;
+        if (spareNodes.Count > 0)
+        {
+            nodes = spareNodes[^1];
+            spareNodes.RemoveAt(spareNodes.Count - 1);
+            nodes.Clear();
+        }
+        else nodes = new List<Vector3>(256);
+        nodes.AddRange(car.BrushNodes);
+        // What the replay needs to know is whether it turns in its space on arrival.
+        starts.Add(new Start { Vehicle = vehicle, Frame = frame, Drive = drive, ReachPark = car.ReachPark && car.LinkedSpace != null, Nodes = nodes });
+    }
+
+    /// <summary>A vehicle drives a step of <paramref name="dt"/> seconds this frame (the first call of a frame counts).</summary>
+    public void Step(float dt)
+    {
+        if (!active || spoiled) return;
+        int frame = Time.FrameCount - firstFrame;
+        if (frame >= ReplayFile.MaxFrames)
+        {
+            spoiled = true;
+            return;
+        }
+        // Frames in which nothing drove (a second finger still drawing) changed nothing: a plain frame stands in.
+        while (times.Count < frame) times.Add(1f / 60f);
+        if (times.Count == frame) times.Add(dt);
+    }
+
+    /// <summary>The drive so far as a replay of level <paramref name="levelIndex"/>; null when there is none or it is spoiled.</summary>
+    public Replay? ToReplay(int levelIndex, Level? level, float brushLength, int stars)
+    {
+        if (!Recording || starts.Count == 0) return null;
+        var list = new ReplayStart[starts.Count];
+        for (int i = 0; i < starts.Count; i++)
+        {
+            var s = starts[i];
+            list[i] = new ReplayStart
+            {
+                Vehicle = s.Vehicle, Frame = s.Frame, Position = s.Drive.Position, Rotation = s.Drive.Rotation,
+                MoveNodeIndex = s.Drive.MoveNodeIndex, TargetNodePos = s.Drive.TargetNodePos, ReachPark = s.ReachPark,
+                Nodes = s.Nodes.ToArray(),
+            };
+        }
+        return new Replay
+        {
+            LevelIndex = levelIndex,
+            LevelStamp = level != null ? ReplayStore.Stamp(level) : 0,
+            BrushLength = brushLength,
+            Stars = stars,
+            FrameTimes = times.ToArray(),
+            Starts = list,
+        };
+    }
+
+    /// <summary>The passed level's drive becomes its replay when it beats the kept one; answers whether it was written.</summary>
+    public bool KeepPass(int levelIndex, Level? level, float brushLength, int stars)
+    {
+        var replay = ToReplay(levelIndex, level, brushLength, stars);
+        return replay != null && ReplayStore.KeepIfBetter(replay, level);
+    }
+}

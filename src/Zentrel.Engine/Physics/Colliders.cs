@@ -16,6 +16,8 @@ public abstract class Collider : Component
 
     internal int Id;
     internal PhysicsBody? Body;
+    /// <summary>A static collider's body while the collider is switched off: kept with its shapes, out of the world.</summary>
+    internal PhysicsBody? Parked;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal bool ShapeDirty = true;
     internal bool InDirtyList;
@@ -48,6 +50,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable() => World.MarkDirty(this);
     protected internal override void OnDisable() => World.MarkDirty(this);
+    protected internal override void OnDestroy() => World.MarkDirty(this);
 
     /// <summary>The shape changed: it is rebuilt before the next step or query.</summary>
     protected void InvalidateShape()

@@ -55,6 +55,13 @@ public static class Physics
         return results.Count;
     }
 
+    /// <summary>
+    /// Builds now, and keeps out of the world, the bodies and shapes of the static colliders under
+    /// <paramref name="root"/> that are switched off (a pooled object waiting to be taken): switching them on later
+    /// makes nothing. For objects that are taken in a burst while the game runs (a shower of pickups).
+    /// </summary>
+    public static void PrepareColliders(GameObject root) => World.PrepareColliders(root);
+
     /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> ignore each other (no contacts, no triggers, no pushing), or collide again.</summary>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => World.LayerCollisions.Ignore(a, b, ignore);
 

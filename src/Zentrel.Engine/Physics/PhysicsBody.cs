@@ -27,7 +27,7 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Creation order within the world; orders pairs and events.</summary>
-    public int Id { get; }
+    public int Id { get; set; }
     public RigidBody Body { get; }
 
     /// <summary>The rigid body component, or null for a static collider's body.</summary>

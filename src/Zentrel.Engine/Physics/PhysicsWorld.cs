@@ -204,7 +204,16 @@ public sealed partial class PhysicsWorld : IDisposable
             if (keep) return;
             Detach(c);
         }
-        if (!want) return;
+        if (!want)
+        {
+            if (c.IsDestroyed && c.Parked != null)
+            {
+                world.Remove(c.Parked.Body);
+                c.Parked = null;
+                c.Shapes.Clear();
+            }
+            return;
+        }
         if (c.Id == 0) c.Id = nextColliderId++;
         if (wantStatic) AttachStatic(c);
         else Attach(c, target!);
@@ -222,6 +231,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     void AttachStatic(Collider c)
     {
+        if (c.Parked != null && Unpark(c)) return;
         var b = world.CreateRigidBody();
         b.MotionType = MotionType.Static;
         var tr = c.Transform;
@@ -238,8 +248,69 @@ public sealed partial class PhysicsWorld : IDisposable
         c.SyncedVersion = tr.Version;
     }
 
+    internal void PrepareColliders(GameObject root)
+    {
+        scratchColliders.Clear();
+        root.GetComponentsInChildren(scratchColliders, includeInactive: true);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.Body != null || c.Parked != null || c.IsDestroyed || OnRigidbody(c)) continue;
+            if (c.Id == 0) c.Id = nextColliderId++;
+            var tr = c.Transform;
+            var b = world.CreateRigidBody();
+            b.MotionType = MotionType.Static;
+            var e = new PhysicsBody(nextBodyId++, b, null, c, Friction);
+            e.Colliders.Add(c);
+            c.ShapeDirty = false;
+            if (c.BuildShapes(tr.Position, tr.Rotation)) c.Parked = e;
+            else world.Remove(b);
+        }
+        scratchColliders.Clear();
+    }
+
+    static bool OnRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody>() != null) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Puts a switched-off static collider's body back with the shapes it had, so a pooled pickup switched on again
+    /// makes nothing; false (the parked body gone) when its shapes no longer fit.
+    /// </summary>
+    bool Unpark(Collider c)
+    {
+        var e = c.Parked!;
+        c.Parked = null;
+        var tr = c.Transform;
+        if (c.ShapeDirty || c.Shapes.Count == 0 || Collider.Abs(tr.LossyScale) != c.BuiltScale)
+        {
+            world.Remove(e.Body);
+            c.Shapes.Clear();
+            return false;
+        }
+        // In the world from now on, as a new body would be: it takes its place in the order of bodies and pairs.
+        e.Id = nextBodyId++;
+        e.Body.Position = ToJ(tr.Position);
+        e.Body.Orientation = ToJQ(tr.Rotation);
+        e.SyncedVersion = tr.Version;
+        c.Body = e;
+        bodies.Add(e);
+        for (int i = 0; i < c.Shapes.Count; i++) e.Body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        c.SyncedVersion = tr.Version;
+        return true;
+    }
+
     void Attach(Collider c, PhysicsBody e)
     {
+        if (c.Parked != null)
+        {
+            // Part of a rigid body now: its static body is not coming back.
+            world.Remove(c.Parked.Body);
+            c.Parked = null;
+        }
         c.ShapeDirty = false;
         c.Body = e;
         e.Colliders.Add(c);
@@ -259,8 +330,16 @@ public sealed partial class PhysicsWorld : IDisposable
         if (e.StaticCollider == c)
         {
             tracker.Forget(e);
-            world.Remove(e.Body);
             bodies.Remove(e);
+            if (!c.IsDestroyed)
+            {
+                // Switched off, not gone: the body and shapes wait for it, out of the world (see Unpark).
+                for (int i = 0; i < c.Shapes.Count; i++) e.Body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+                c.Parked = e;
+                c.Body = null;
+                return;
+            }
+            world.Remove(e.Body);
         }
         else
         {

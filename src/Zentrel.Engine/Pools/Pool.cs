@@ -45,11 +45,17 @@ public sealed class Pool
 
     /// <summary>
     /// Makes instances until at least <paramref name="count"/> are free, so a burst of takes that follows (a shower
-    /// of pickups, say) makes nothing while it runs.
+    /// of pickups, say) makes nothing while it runs. Each instance made is handed to <paramref name="prepare"/> when
+    /// given (to build what its first use would, such as <see cref="Physics.PrepareColliders"/>).
     /// </summary>
-    public void Reserve(int count)
+    public void Reserve(int count, Action<GameObject>? prepare = null)
     {
-        while (free.Count < count) free.Add(Make());
+        while (free.Count < count)
+        {
+            var go = Make();
+            prepare?.Invoke(go);
+            free.Add(go);
+        }
     }
 
     /// <summary>Takes an instance (made active), under <paramref name="parent"/> when given.</summary>

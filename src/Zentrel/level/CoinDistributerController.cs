@@ -70,8 +70,10 @@ public sealed class CoinDistributerController : Singleton<CoinDistributerControl
         lastPosition = Transform.Position;
         path.Rebuild();
         path.Restart(includeDelay: false);
-        // Every coin this flight can drop is made now, so the flight itself makes none.
-        LevelPoolHandler.ExtraCoinPool?.Reserve(MostDrops(path.Waypoints));
+        // Every coin this flight can drop is made now, its trigger's body too, so the flight itself makes none.
+        int most = MostDrops(path.Waypoints);
+        LevelPoolHandler.ExtraCoinPool?.Reserve(most, Physics.PrepareColliders);
+        LevelObjectsSpawner.ExtraCoinControllers.EnsureCapacity(LevelObjectsSpawner.ExtraCoinControllers.Count + most);
         StopAllCoroutines();
         StartCoroutine(Flight(path.Duration + LingerSeconds));
     }

@@ -51,6 +51,41 @@ public sealed class TriggerAndQueryTests : PhysicsTest
         Assert.False(Zentrel.Engine.Physics.Raycast(ray, out _));
     }
 
+    [Fact]
+    public void PreparedPickup_SwitchedOnWhereItNowIs_Collides_AndGoingOffAndOnMakesNothing()
+    {
+        var coin = Box("coin", new Vector3(0, 0.5f, 6), Vector3.One, trigger: true);
+        coin.GameObject.SetActive(false);
+        Zentrel.Engine.Physics.PrepareColliders(coin.GameObject);
+        Host.Frames();
+        Assert.False(coin.IsInWorld);
+        // Moved while it waits, as a pooled object is put where it is taken.
+        coin.Transform.Position = new Vector3(3, 0.5f, 6);
+        coin.GameObject.SetActive(true);
+        Assert.True(Zentrel.Engine.Physics.Raycast(new Ray(new Vector3(3, 5, 6), -Vector3.UnitY), out var hit));
+        Assert.Same(coin, hit.Collider);
+        Assert.False(Zentrel.Engine.Physics.Raycast(new Ray(new Vector3(0, 5, 6), -Vector3.UnitY), out _));
+        var car = Car("car", new Vector3(3, 0, 0), new Vector3(0, 0, 10));
+        Host.Frames(120);
+        Assert.Equal(new[] { "enter coin", "exit coin" }, car.Recorder.Log);
+
+        Assert.Equal(0, AllocationProbe.LeastBytes(() =>
+        {
+            coin.GameObject.SetActive(false);
+            Host.Frames();
+            coin.GameObject.SetActive(true);
+            Host.Frames();
+        }, 10));
+
+        // Resized while off: it comes back at its new size.
+        coin.GameObject.SetActive(false);
+        Host.Frames();
+        coin.Size = new Vector3(1, 1, 8);
+        coin.GameObject.SetActive(true);
+        Assert.True(Zentrel.Engine.Physics.Raycast(new Ray(new Vector3(3, 5, 9.5f), -Vector3.UnitY), out hit));
+        Assert.Same(coin, hit.Collider);
+    }
+
     public static TheoryData<string, float, bool, string?> RayCases => new()
     {
         // mask, max distance, triggers hit, expected nearest

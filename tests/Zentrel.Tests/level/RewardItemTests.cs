@@ -175,4 +175,21 @@ public sealed class CoinRainTests
         Assert.False(coin.Getted);
         Assert.Equal(before, h.Record.CoinCount);
     }
+    [Fact]
+    public void A_flight_and_the_coins_it_drops_and_lets_fall_allocate_nothing_a_frame()
+    {
+        using var h = new DrivingHarness(0);
+        var rain = CoinDistributerController.Instance!;
+        var coins = LevelObjectsSpawner.ExtraCoinControllers;
+        // The first flight of the run: the coins it will drop are made when it starts, not while it flies.
+        rain.Distribute(0);
+        h.Host.Frames(20);
+        int dropped = coins.Count;
+        Assert.Equal(0, AllocationProbe.LeastBytes(() => h.Host.Frames(1), 30));
+        Assert.True(coins.Count >= dropped + 4, $"only {coins.Count - dropped} coins dropped while measuring");
+        // The coins landed and lying on the lot, spinning, with the distributor gone.
+        h.Host.Seconds(RewardBoot.FlightSeconds + CoinDistributerController.LingerSeconds);
+        Assert.False(rain.IsFlying);
+        Assert.Equal(0, AllocationProbe.LeastBytes(() => h.Host.Frames(1), 30));
+    }
 }

@@ -13,6 +13,7 @@ public class RecordSaveBench
     HeadlessHost host = null!;
     RecordManager manager = null!;
     string key = "";
+    RecordEncoder encoder = null!;
 
     sealed class Catalogue : IRecordCatalogue
     {
@@ -25,9 +26,9 @@ public class RecordSaveBench
     [GlobalSetup]
     public void Setup()
     {
-        RecordLinks.DefaultCatalogue = new Catalogue();
         Log.EchoToConsole = false;
         host = new HeadlessHost();
+        RecordLinks.DefaultCatalogue = new Catalogue();
         manager = new GameObject("RecordManager").AddComponent<RecordManager>();
         var record = manager.Record;
         record.AddCoin(123456);
@@ -41,17 +42,26 @@ public class RecordSaveBench
         for (int id = 0; id < 12; id++) record.IsParkingSpaceUnlocked(id);
         record.CurLevelIndex = 150;
         key = SaveKeySetting.ForCurrentEngine().Key;
+        encoder = new RecordEncoder(key);
         manager.Save();
     }
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    /// <summary>Serialise, encipher, write a temporary file, flush it to disk and replace the old file (keeping the backup).</summary>
+    /// <summary>What the frame pays for a save: the record encoded and handed to the writer's thread.</summary>
     [Benchmark]
     public bool Save() => manager.Save();
 
-    /// <summary>The in-memory part of a save: JSON and cipher, without the disk.</summary>
+    /// <summary>A whole save to the disk: encode, write a temporary file, flush it to disk, replace the old file (its backup by a rename).</summary>
     [Benchmark]
-    public string Encode() => IOHelper.RijndaelEncrypt(IOHelper.SerializeObject(manager.Record, indented: false), key);
+    public bool SaveAndWait() => manager.Save() && manager.Flush();
+
+    /// <summary>JSON and cipher with the record's own encoder, without the disk.</summary>
+    [Benchmark]
+    public int Encode() => encoder.Encode(manager.Record).Length;
+
+    /// <summary>JSON and cipher through the reflection writer, for comparison.</summary>
+    [Benchmark]
+    public string EncodeByReflection() => IOHelper.RijndaelEncrypt(IOHelper.SerializeObject(manager.Record, indented: false), key);
 }

@@ -34,7 +34,9 @@ public static class SafeFile
 {
     /// <summary>
     /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to disk and
-    /// moves it over the old file in one step. When <paramref name="backupPath"/> is given, the old file is kept there.
+    /// moves it over the old file in one step. When <paramref name="backupPath"/> is given, the old file is kept there:
+    /// renamed, not copied (on Linux and macOS the backup's name is linked to the old file, then the new one renamed
+    /// over it), so the file itself is never missing and no byte of the old one is written again.
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath = null) =>
         WriteAllBytes(path, bytes, backupPath, beforeReplace: null);
@@ -50,14 +52,14 @@ public static class SafeFile
         var temp = Path.Combine(dir, Path.GetFileName(path) + TempSuffix);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             beforeReplace?.Invoke(temp);
-            if (backupPath != null && File.Exists(path)) CopyDurably(path, backupPath);
-            File.Move(temp, path, overwrite: true);
+            if (backupPath != null && File.Exists(path)) File.Replace(temp, path, backupPath);
+            else File.Move(temp, path, overwrite: true);
         }
         catch
         {
@@ -69,28 +71,6 @@ public static class SafeFile
 
     /// <summary>Added to a file's name while it is being written.</summary>
     public const string TempSuffix = ".tmp";
-
-    // The backup is written like the file itself: a temporary copy on disk first, then one rename, so a kill at any
-    // instant leaves either the old backup or the new one, never a part of one.
-    static void CopyDurably(string source, string destination)
-    {
-        var temp = destination + TempSuffix;
-        try
-        {
-            using (var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
-            using (var to = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                from.CopyTo(to);
-                to.Flush(flushToDisk: true);
-            }
-            File.Move(temp, destination, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
 
     static void TryDelete(string path)
     {

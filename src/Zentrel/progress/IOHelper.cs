@@ -7,7 +7,7 @@ using Zentrel.Engine;
 namespace Zentrel.Progress;
 
 /// <summary>Writes the bytes of a save file to <c>path</c>, keeping the old file at <c>backupPath</c> when given.</summary>
-public delegate void SaveWriter(string path, byte[] bytes, string? backupPath);
+public delegate void SaveWriter(string path, ReadOnlySpan<byte> bytes, string? backupPath);
 
 /// <summary>
 /// File and cipher utility of the save file: JSON text, enciphered with AES-256 in ECB mode with PKCS#7 padding,
@@ -32,7 +32,7 @@ public static class IOHelper
     /// <summary>The cipher key text of the running game (32 ASCII characters), from <see cref="SaveKeySetting"/>.</summary>
     public static string KEY => SaveKeySetting.ForCurrentEngine().Key;
 
-    /// <summary>The default way to write a save file: temporary file, flush to disk, atomic replace, old file kept.</summary>
+    /// <summary>The default way to write a save file: temporary file, flush to disk, atomic replace, old file kept by a rename.</summary>
     public static readonly SaveWriter SafeWriter = (path, bytes, backupPath) => SafeFile.WriteAllBytes(path, bytes, backupPath);
 
     /// <summary>Largest save file read, far above any real record (a few kilobytes): anything bigger is damage.</summary>

@@ -12,6 +12,12 @@ namespace Zentrel.Progress;
 /// place (temporary file, flush, atomic replace; the previous file stays as "GameData.sav.bak"), and a file that
 /// cannot be read is kept aside under a time-stamped name before the backup is tried. Main thread only.
 /// </summary>
+/// <remarks>
+/// The record is encoded on the main thread when <see cref="Save"/> is called and written by a thread of its own
+/// (<see cref="SaveQueue"/>), in order, so a level start does not wait for the disk. A write that fails is logged
+/// and reported on the next frame (<see cref="LastSaveFailed"/>); <see cref="Flush"/> waits for the writes and
+/// tells whether the record is on disk, and the game's quit waits for the last one.
+/// </remarks>
 public sealed class RecordManager : Singleton<RecordManager>
 {
     public const string SaveFolderName = "Save";
@@ -30,6 +36,13 @@ public sealed class RecordManager : Singleton<RecordManager>
     bool startMarked;
     long readBytes;
     readonly List<string> repairs = new();
+    string backupFilename = "";
+    RecordEncoder? encoder;
+    SaveQueue? queue;
+    GameEngine? engine;
+
+    /// <summary>How long the quit waits for the last save to reach the disk.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(10);
 
     // The members a save file may hold, by JSON name.
     static readonly IReadOnlyDictionary<string, Type> RecordMembers = IOHelper.MemberTypes(typeof(RecordData));
@@ -45,7 +58,10 @@ public sealed class RecordManager : Singleton<RecordManager>
     public string FileName => filename;
 
     /// <summary>Where the previous save is kept.</summary>
-    public string BackupFileName => filename + BackupSuffix;
+    public string BackupFileName => backupFilename;
+
+    /// <summary>Whether the latest write of the record failed (the previous file then being intact); reported a frame later.</summary>
+    public bool LastSaveFailed { get; private set; }
 
     /// <summary>How saves reach the disk; tests put a writer here that stops half-way.</summary>
     public SaveWriter Writer { get; set; } = IOHelper.SafeWriter;
@@ -55,11 +71,16 @@ public sealed class RecordManager : Singleton<RecordManager>
         var folder = Path.Combine(Application.PersistentDataPath, SaveFolderName);
         IOHelper.CreateDirectory(folder);
         filename = Path.Combine(folder, SaveFileName);
+        backupFilename = filename + BackupSuffix;
         Log.Info("Save file: " + filename);
         try
         {
             key = SaveKeySetting.ForCurrentEngine();
             Log.Info("Save key from " + key.Source);
+            encoder = new RecordEncoder(key.Key);
+            queue = new SaveQueue("Zentrel save writer");
+            engine = GameEngine.Current;
+            engine.Quitting += OnQuitting;
         }
         catch (InvalidOperationException e)
         {
@@ -72,12 +93,14 @@ public sealed class RecordManager : Singleton<RecordManager>
     }
 
     /// <summary>
-    /// Writes the whole record; false (with an error logged) when it could not, the previous file then being intact.
-    /// Nothing a save runs into escapes it: the game plays on and the next save tries again.
+    /// Encodes the whole record now and hands it to the writer, which puts it on disk shortly after; false (with an
+    /// error logged) when saves are refused in this run or the record could not be encoded. Whether the write went
+    /// through comes a frame later (<see cref="LastSaveFailed"/>, and an error logged when it did not) or from
+    /// <see cref="Flush"/>. Nothing a save runs into escapes it: the game plays on and the next save tries again.
     /// </summary>
     public bool Save()
     {
-        if (savesRefused != null || key == null)
+        if (savesRefused != null || key == null || encoder == null || queue == null)
         {
             Log.Error($"The record was not saved to {filename}: {savesRefused}");
             return false;
@@ -87,7 +110,7 @@ public sealed class RecordManager : Singleton<RecordManager>
             // The backup holds the last record known to be good: it is only replaced by a record that was read
             // cleanly or has made progress in this run, never by a fresh record standing in for an unread one.
             if (!backupReplaceable && ProgressMark(recordData) > startMark) backupReplaceable = true;
-            IOHelper.SaveDataToPath(filename, recordData, encrypt: true, key.Key, backupReplaceable ? BackupFileName : null, Writer);
+            queue.Enqueue(encoder.Encode(recordData), filename, backupReplaceable ? backupFilename : null, Writer);
             return true;
         }
         catch (Exception e)
@@ -95,6 +118,53 @@ public sealed class RecordManager : Singleton<RecordManager>
             Log.Error($"The record could not be saved to {filename} ({e.GetType().Name}: {e.Message}); the previous save is kept");
             return false;
         }
+    }
+
+    /// <summary>
+    /// Waits until every save handed over is on disk (or the writer gave up on it) and reports any failure not yet
+    /// reported; true when the latest save reached the disk.
+    /// </summary>
+    public bool Flush()
+    {
+        if (queue == null) return false;
+        if (!queue.Flush(QuitWait))
+        {
+            Log.Error($"The record is still being written to {filename} after {QuitWait.TotalSeconds:0} s");
+            return false;
+        }
+        Report();
+        return !LastSaveFailed;
+    }
+
+    protected override void Update()
+    {
+        if (queue != null && queue.HasNews) Report();
+    }
+
+    // The writer's outcome, on the main thread: its failures in the log, the latest state for the game.
+    void Report()
+    {
+        var (failures, error, lastFailed) = queue!.TakeOutcome();
+        LastSaveFailed = lastFailed;
+        if (failures == 0) return;
+        string times = failures == 1 ? "" : $" ({failures} saves)";
+        Log.Error($"The record could not be saved to {filename}{times} ({error}); the previous save is kept");
+    }
+
+    // The game ends: the last save reaches the disk before the process does.
+    void OnQuitting()
+    {
+        if (queue == null) return;
+        bool written = queue.Close(QuitWait);
+        Report();
+        if (!written) Log.Error($"The last save to {filename} did not finish within {QuitWait.TotalSeconds:0} s of quitting");
+        if (engine != null) engine.Quitting -= OnQuitting;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        OnQuitting();
     }
 
     /// <summary>

@@ -98,9 +98,15 @@ sealed class SaveFixture : IDisposable
     public void WriteSave(string json, string? key = null, string? path = null) =>
         File.WriteAllText(path ?? SavePath, IOHelper.RijndaelEncrypt(json, key ?? Key));
 
-    /// <summary>The deciphered JSON of a save file.</summary>
-    public JObject ReadSave(string? path = null) =>
-        JObject.Parse(IOHelper.RijndaelDecrypt(File.ReadAllText(path ?? SavePath), Key));
+    /// <summary>Waits until the running game's saves are on disk; true when the latest one got there.</summary>
+    public bool Flush() => !RecordManager.HasInstance || RecordManager.Instance!.Flush();
+
+    /// <summary>The deciphered JSON of a save file, once the game's saves are on disk.</summary>
+    public JObject ReadSave(string? path = null)
+    {
+        Flush();
+        return JObject.Parse(IOHelper.RijndaelDecrypt(File.ReadAllText(path ?? SavePath), Key));
+    }
 
     /// <summary>Files in the save folder whose names start with <paramref name="prefix"/>.</summary>
     public string[] FilesStartingWith(string prefix) =>

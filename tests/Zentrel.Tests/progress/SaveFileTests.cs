@@ -26,6 +26,7 @@ public sealed class SaveFileTests : IDisposable
         var manager = game.StartManager();
 
         Assert.Equal(game.SavePath, manager.FileName);
+        Assert.True(manager.Flush());
         byte[] raw = File.ReadAllBytes(game.SavePath);
         Assert.False(raw.Length >= 3 && raw[0] == 0xEF && raw[1] == 0xBB && raw[2] == 0xBF, "no byte-order mark");
         string text = Encoding.ASCII.GetString(raw);
@@ -110,9 +111,9 @@ public sealed class SaveFileTests : IDisposable
         record.UnlockCar(90);
         record.offLineTime = -8584960000000000000;
         record.GetLotteryCarCount.ToString(); // records the lottery cars, as every save after the first does
-        manager.Save();
+        Assert.True(manager.Save() && manager.Flush());
         byte[] first = File.ReadAllBytes(game.SavePath);
-        manager.Save();
+        Assert.True(manager.Save() && manager.Flush());
         Assert.Equal(first, File.ReadAllBytes(game.SavePath));
         Assert.Equal(first, File.ReadAllBytes(game.BackupPath)); // the previous save is kept
 
@@ -129,13 +130,15 @@ public sealed class SaveFileTests : IDisposable
     {
         var manager = game.StartManager();
         manager.Record.AddCoin(500);
-        Assert.True(manager.Save());
+        Assert.True(manager.Save() && manager.Flush());
         byte[] before = File.ReadAllBytes(game.SavePath);
 
         manager.Writer = (path, bytes, backup) =>
             SafeFile.WriteAllBytes(path, bytes, backup, beforeReplace: _ => throw new IOException("power cut"));
         manager.Record.AddCoin(100);
-        Assert.False(manager.Save());
+        manager.Save();
+        Assert.False(manager.Flush());
+        Assert.True(manager.LastSaveFailed);
 
         Assert.Equal(before, File.ReadAllBytes(game.SavePath));
         Assert.Contains(game.Log.Errors, e => e.Contains(game.SavePath) && e.Contains("power cut"));
@@ -145,7 +148,7 @@ public sealed class SaveFileTests : IDisposable
 
         // The temporary file left behind does not stand in the way of the next save.
         relaunched.Record.AddCoin(100);
-        Assert.True(relaunched.Save());
+        Assert.True(relaunched.Save() && relaunched.Flush());
         game.Restart();
         Assert.Equal(600, game.StartManager().Record.CoinCount);
     }
@@ -229,6 +232,7 @@ public sealed class SaveFileTests : IDisposable
         var go = GameObject.Find("Zentrel.Progress.RecordManager (Singleton)");
         Assert.NotNull(go);
         Assert.Same(record, go!.GetComponent<RecordManager>()!.Record);
+        Assert.True(game.Flush());
         Assert.True(File.Exists(game.SavePath));
     }
 }

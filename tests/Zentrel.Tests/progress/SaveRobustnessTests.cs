@@ -32,8 +32,8 @@ public sealed class SaveRobustnessTests : IDisposable
         Assert.Equal((777, 2, 40), (manager.Record.CoinCount, manager.Record.KeyCount, manager.Record.CurUseCarId));
         Assert.Contains(Warnings, w => w.Contains(member) && w.Contains(game.SavePath));
         manager.Record.LevelRecords[2] = new RecordData.LevelData { Stars = 3, Length = 9f, CompleteTimes = 1 };
-        Assert.True(manager.Save());
-        Assert.True(manager.Save());
+        Assert.True(manager.Save() && manager.Flush());
+        Assert.True(manager.Save() && manager.Flush());
 
         game.Restart();
         var relaunched = game.StartManager().Record;
@@ -57,11 +57,12 @@ public sealed class SaveRobustnessTests : IDisposable
         Assert.Equal(14, manager.Record.LevelRecords.Count); // the broken one from the backup
         Assert.Single(DamagedFiles); // the file as it was is kept too
         for (int i = 0; i < 30; i++) manager.Save();
+        Assert.True(manager.Flush());
         Assert.Equal(backup, File.ReadAllText(game.BackupPath));
 
         manager.Record.AddCoin(10); // progress: the backup may follow now
-        manager.Save();
-        manager.Save();
+        Assert.True(manager.Save() && manager.Flush());
+        Assert.True(manager.Save() && manager.Flush());
         Assert.Equal(610, (int)game.ReadSave(game.BackupPath)["CoinCount"]!);
     }
 
@@ -81,10 +82,11 @@ public sealed class SaveRobustnessTests : IDisposable
     public void NoExceptionOfASaveEscapesIt()
     {
         var manager = game.StartManager();
-        manager.Writer = (_, _, _) => throw new InvalidOperationException("serializer gave up");
+        manager.Writer = (_, _, _) => throw new InvalidOperationException("writer gave up");
 
-        Assert.False(manager.Save());
-        Assert.Contains(game.Log.Errors, e => e.Contains("serializer gave up"));
+        manager.Save();
+        Assert.False(manager.Flush());
+        Assert.Contains(game.Log.Errors, e => e.Contains("writer gave up"));
     }
 
     [Theory]
@@ -149,33 +151,49 @@ public sealed class SaveRobustnessTests : IDisposable
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), $"the start waited {clock.Elapsed} on {kind}");
         Assert.Equal(777, manager.Record.CoinCount);
         Assert.Single(DamagedFiles);
+        Assert.True(game.Flush());
         Assert.True(FileKind.IsRegularFile(game.SavePath, out long size) && size < 4096);
     }
 
-    public static TheoryData<string> FullDiskFiles() => new() { RecordManager.SaveFileName, RecordManager.SaveFileName + RecordManager.BackupSuffix };
+    public static TheoryData<string> RefusedWrites() => new() { "the new file on a full disk", "a folder where the backup goes" };
 
     [Theory]
-    [MemberData(nameof(FullDiskFiles))]
-    public void OnAFullDiskASaveFailsCleanlyAndTheFilesStayAsTheyWere(string whichFails)
+    [MemberData(nameof(RefusedWrites))]
+    public void ARefusedWriteFailsCleanlyAndTheFilesStayAsTheyWere(string refusal)
     {
         var manager = game.StartManager();
         manager.Record.AddCoin(100);
-        Assert.True(manager.Save());
-        Assert.True(manager.Save());
+        Assert.True(manager.Save() && manager.Flush());
+        Assert.True(manager.Save() && manager.Flush());
         byte[] save = File.ReadAllBytes(game.SavePath), backup = File.ReadAllBytes(game.BackupPath);
-        // /dev/full answers every write with "No space left on device".
-        File.CreateSymbolicLink(Path.Combine(game.SaveFolder, whichFails + SafeFile.TempSuffix), "/dev/full");
+        bool fullDisk = refusal == "the new file on a full disk";
+        if (fullDisk)
+        {
+            // /dev/full answers every write with "No space left on device".
+            File.CreateSymbolicLink(Path.Combine(game.SaveFolder, RecordManager.SaveFileName + SafeFile.TempSuffix), "/dev/full");
+        }
+        else
+        {
+            // The old file cannot become the backup: nothing may be replaced then.
+            File.Delete(game.BackupPath);
+            Directory.CreateDirectory(Path.Combine(game.BackupPath, "in the way"));
+        }
 
         manager.Record.AddCoin(1);
-        Assert.False(manager.Save());
+        manager.Save();
+        Assert.False(manager.Flush());
 
+        Assert.True(manager.LastSaveFailed);
         Assert.Equal(save, File.ReadAllBytes(game.SavePath));
-        Assert.Equal(backup, File.ReadAllBytes(game.BackupPath));
+        if (fullDisk) Assert.Equal(backup, File.ReadAllBytes(game.BackupPath));
         Assert.Empty(Directory.GetFiles(game.SaveFolder, "*" + SafeFile.TempSuffix));
         // Usually "No space left on device"; a test beside this one may hold /dev/full locked, which fails the write too.
         Assert.Contains(game.Log.Errors, e => e.Contains(game.SavePath) && e.Contains("previous save is kept"));
-        Assert.True(manager.Save()); // space again: the next save goes through
+        if (!fullDisk) Directory.Delete(game.BackupPath, recursive: true);
+        Assert.True(manager.Save() && manager.Flush()); // room again: the next save goes through
+        Assert.False(manager.LastSaveFailed);
         Assert.Equal(101, (int)game.ReadSave()["CoinCount"]!);
+        Assert.Equal(save, File.ReadAllBytes(game.BackupPath)); // the old file kept, by its new name
     }
 
     [Fact]

@@ -64,6 +64,7 @@ public class ConsentPageTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(UIController.IsOpened(UIPageId.Protocol));
         // Saved: the record read back from the file holds the consent.
+        Assert.True(RecordManager.Instance!.Flush());
         var saved = (RecordData?)IOHelper.GetData(Path.Combine(game.Host.DataFolder, "Save", "GameData.sav"), typeof(RecordData));
         Assert.True(saved!.AgreeProtocol);
         Assert.False(saved.FirstLogin);

@@ -15,8 +15,11 @@ public sealed class DebuggerWindowTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    JObject SavedRecord() => JObject.Parse(IOHelper.RijndaelDecrypt(
-        File.ReadAllText(RecordManager.Instance!.FileName), SaveKeySetting.ForCurrentEngine().Key));
+    static JObject SavedRecord()
+    {
+        Assert.True(RecordManager.Instance!.Flush());
+        return JObject.Parse(IOHelper.RijndaelDecrypt(File.ReadAllText(RecordManager.Instance!.FileName), SaveKeySetting.ForCurrentEngine().Key));
+    }
 
     [Fact]
     public void The_console_keeps_the_last_fifty_lines_and_counts_every_one()

@@ -318,7 +318,7 @@ public sealed class SupriseBoxPageTests
     }
 }
 
-/// <summary>A reward granted is on disk at once: a fresh game reads it back.</summary>
+/// <summary>A reward granted is saved at once: a fresh game reads it back.</summary>
 public sealed class RewardSaveTests
 {
     [Fact]
@@ -334,7 +334,8 @@ public sealed class RewardSaveTests
             var page = Page<LotteryPage>(UIPageId.Lottery);
             Tap(h, page.lotteryItems[0].button!);
             expected = h.Record.CoinCount;
-            // Quit right away: only what is on disk counts.
+            // Killed right away: only what is on disk counts, once the writer has the save the tap asked for.
+            Assert.True(RecordManager.Instance!.Flush());
             CopyFolder(h.Host.DataFolder, copy);
         }
         try

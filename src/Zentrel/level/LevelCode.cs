@@ -5,8 +5,23 @@ using System.Numerics;
 
 namespace Zentrel;
 
-/// <summary>A level code that cannot be played; the message names the problem in one line for the player.</summary>
-public sealed class LevelCodeException(string message) : Exception(message);
+/// <summary>
+/// A level code that cannot be played. The message names the problem in one line (the command line shows it);
+/// <see cref="Term"/> and <see cref="Args"/> say the same for a page, in the player's language.
+/// </summary>
+public sealed class LevelCodeException(string message, string term = LevelCodeException.Changed, params object[] args) : Exception(message)
+{
+    public const string Empty = "LevelCodeEmpty", TooLong = "LevelCodeTooLong", Character = "LevelCodeCharacter",
+        CutShort = "LevelCodeCutShort", Changed = "LevelCodeChanged", WrongVersion = "LevelCodeVersion", TooBig = "LevelCodeTooBig",
+        UnknownKind = "LevelCodeUnknownKind", OffMap = "LevelCodeOffMap", Angle = "LevelCodeAngle",
+        NoVehicle = "LevelCodeNoVehicle", ShortRoute = "LevelCodeShortRoute", NoSpace = "LevelCodeNoSpace";
+
+    /// <summary>The localisation term of the problem.</summary>
+    public string Term { get; } = term;
+
+    /// <summary>The values of the term's placeholders.</summary>
+    public object[] Args { get; } = args;
+}
 
 /// <summary>
 /// Level codes: a whole level, reference routes included, packed into a short text a player can paste.
@@ -101,7 +116,7 @@ public static class LevelCode
         var map = database.GetMap(r.Index("the map", database.MapsCount))!;
         int bg = r.U("the background");
         if (bg > database.BackGroundCount)
-            throw new LevelCodeException($"the level code names background {bg - 1}, but the game has {database.BackGroundCount} backgrounds");
+            throw new LevelCodeException($"the level code names background {bg - 1}, but the game has {database.BackGroundCount} backgrounds", LevelCodeException.UnknownKind);
         var background = bg == 0 ? null : database.GetBackGround(bg - 1);
         var size = map.Size;
 
@@ -117,7 +132,7 @@ public static class LevelCode
         }
 
         int vehicleCount = r.Count("vehicles", MaxVehicles, 7);
-        if (vehicleCount == 0) throw new LevelCodeException("the level code holds no vehicle");
+        if (vehicleCount == 0) throw new LevelCodeException("the level code holds no vehicle", LevelCodeException.NoVehicle);
         var vehicles = new MovableObjectData[vehicleCount];
         for (int i = 0; i < vehicleCount; i++)
         {
@@ -126,7 +141,7 @@ public static class LevelCode
             var pos = r.Point(what, size);
             int angle = r.Angle(what);
             int points = r.Count($"points of {what}'s route", MaxRoutePoints, 2);
-            if (points < 2) throw new LevelCodeException($"the route of {what} has {points} point(s); it needs at least 2");
+            if (points < 2) throw new LevelCodeException($"the route of {what} has {points} point(s); it needs at least 2", LevelCodeException.ShortRoute);
             var line = new Vector3[points];
             for (int p = 0; p < points; p++)
             {
@@ -134,7 +149,7 @@ public static class LevelCode
                 line[p] = new Vector3(q.X, q.Y, 0f);
             }
             if (kind.ElementType != ElementType.Van && !LevelDatabase.HasSpaceOfGroup(obstacles, kind.ElementGroup))
-                throw new LevelCodeException($"{what} ({kind.ElementType}, group {kind.ElementGroup}) has no parking space of its group");
+                throw new LevelCodeException($"{what} ({kind.ElementType}, group {kind.ElementGroup}) has no parking space of its group", LevelCodeException.NoSpace);
             vehicles[i] = new MovableObjectData(kind, pos, angle, line);
         }
         if (!r.AtEnd) throw new LevelCodeException($"the level code has {r.Remaining} stray bytes after the level");
@@ -154,16 +169,17 @@ public static class LevelCode
     {
         ArgumentNullException.ThrowIfNull(code);
         code = code.Trim();
-        if (code.Length == 0) throw new LevelCodeException("the level code is empty");
+        if (code.Length == 0) throw new LevelCodeException("the level code is empty", LevelCodeException.Empty);
         if (code.Length > MaxCodeLength)
-            throw new LevelCodeException($"the level code is {code.Length} characters long; codes are at most {MaxCodeLength}");
+            throw new LevelCodeException($"the level code is {code.Length} characters long; codes are at most {MaxCodeLength}", LevelCodeException.TooLong, code.Length, MaxCodeLength);
         for (int i = 0; i < code.Length; i++)
         {
             char c = code[i];
             if (!(c is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or '-' or '_'))
-                throw new LevelCodeException($"the level code has '{(char.IsControl(c) ? '?' : c)}' at character {i + 1}; codes hold only letters, digits, '-' and '_'");
+                throw new LevelCodeException($"the level code has '{(char.IsControl(c) ? '?' : c)}' at character {i + 1}; codes hold only letters, digits, '-' and '_'",
+                    LevelCodeException.Character, char.IsControl(c) ? '?' : c, i + 1);
         }
-        if (code.Length % 4 == 1) throw new LevelCodeException("the level code is cut short (its last character is incomplete)");
+        if (code.Length % 4 == 1) throw new LevelCodeException("the level code is cut short (its last character is incomplete)", LevelCodeException.CutShort);
         byte[] raw;
         try
         {
@@ -174,9 +190,9 @@ public static class LevelCode
             // The last character of a code carries unused bits, which must be zero.
             throw new LevelCodeException("the level code is damaged: its last character cannot end a code");
         }
-        if (raw.Length < 1 + 1 + 1 + 4) throw new LevelCodeException("the level code is cut short");
+        if (raw.Length < 1 + 1 + 1 + 4) throw new LevelCodeException("the level code is cut short", LevelCodeException.CutShort);
         if (raw[0] != Version)
-            throw new LevelCodeException($"the level code is version {raw[0]}; this game reads version {Version}");
+            throw new LevelCodeException($"the level code is version {raw[0]}; this game reads version {Version}", LevelCodeException.WrongVersion, raw[0], Version);
         uint stored = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(raw.AsSpan(raw.Length - 4));
         if (Crc32.HashToUInt32(raw.AsSpan(0, raw.Length - 4)) != stored)
             throw new LevelCodeException("the level code's checksum does not match: a character was changed, added or lost");
@@ -184,7 +200,7 @@ public static class LevelCode
         var head = new Reader(raw.AsSpan(1, raw.Length - 5).ToArray());
         int declared = head.U("the unpacked size");
         if (declared > MaxBodyBytes)
-            throw new LevelCodeException($"the level code declares {declared} bytes of level; codes hold at most {MaxBodyBytes}");
+            throw new LevelCodeException($"the level code declares {declared} bytes of level; codes hold at most {MaxBodyBytes}", LevelCodeException.TooBig);
         var body = new byte[declared];
         try
         {
@@ -198,7 +214,7 @@ public static class LevelCode
             }
             if (got < declared) throw new LevelCodeException($"the level code unpacks to {got} bytes but declares {declared}");
             // One byte more is enough to know it is too long: never inflate what was not declared.
-            if (inflate.ReadByte() >= 0) throw new LevelCodeException($"the level code unpacks to more than the {declared} bytes it declares");
+            if (inflate.ReadByte() >= 0) throw new LevelCodeException($"the level code unpacks to more than the {declared} bytes it declares", LevelCodeException.TooBig);
         }
         catch (InvalidDataException)
         {
@@ -245,7 +261,7 @@ public static class LevelCode
             uint v = 0;
             for (int shift = 0; shift < 35; shift += 7)
             {
-                if (pos >= data.Length) throw new LevelCodeException($"the level code ends before {what}");
+                if (pos >= data.Length) throw new LevelCodeException($"the level code ends before {what}", LevelCodeException.CutShort);
                 byte b = data[pos++];
                 if (shift == 28 && b > 0x0F) throw new LevelCodeException($"the level code's value for {what} is too large");
                 v |= (uint)(b & 0x7F) << shift;
@@ -269,14 +285,14 @@ public static class LevelCode
         public int Index(string what, int count)
         {
             int i = U(what);
-            return i < count ? i : throw new LevelCodeException($"{what} names kind {i}, but the game has {count} of that kind");
+            return i < count ? i : throw new LevelCodeException($"{what} names kind {i}, but the game has {count} of that kind", LevelCodeException.UnknownKind);
         }
 
         public int Count(string what, int max, int minBytesEach)
         {
             int n = U("the number of " + what);
-            if (n > max) throw new LevelCodeException($"the level code has {n} {what}; a level holds at most {max}");
-            if ((long)n * minBytesEach > Remaining) throw new LevelCodeException($"the level code is cut short: {n} {what} do not fit in what remains");
+            if (n > max) throw new LevelCodeException($"the level code has {n} {what}; a level holds at most {max}", LevelCodeException.TooBig);
+            if ((long)n * minBytesEach > Remaining) throw new LevelCodeException($"the level code is cut short: {n} {what} do not fit in what remains", LevelCodeException.CutShort);
             return n;
         }
 
@@ -284,14 +300,14 @@ public static class LevelCode
         {
             float x = S("the position of " + what) / Milli, y = S("the position of " + what) / Milli;
             if (x < -EdgeMargin || y < -EdgeMargin || x > map.X + EdgeMargin || y > map.Y + EdgeMargin)
-                throw new LevelCodeException($"{what} lies at ({x}, {y}), off the {map.X} × {map.Y} map");
+                throw new LevelCodeException($"{what} lies at ({x}, {y}), off the {map.X} × {map.Y} map", LevelCodeException.OffMap);
             return new Vector2(x, y);
         }
 
         public int Angle(string what)
         {
             int a = S("the angle of " + what);
-            return a is >= -360 and <= 360 ? a : throw new LevelCodeException($"{what} is turned {a}°; angles lie between -360 and 360");
+            return a is >= -360 and <= 360 ? a : throw new LevelCodeException($"{what} is turned {a}°; angles lie between -360 and 360", LevelCodeException.Angle, a);
         }
     }
 }

@@ -16,6 +16,7 @@ public sealed class LevelPage : UIBasePage
 {
     public Button? btnClose;
     public LevelScrollerController? levelController;
+    public LevelCodeField? codeField;
 
     /// <summary>The page of the running game.</summary>
     public static LevelPage? Instance => UIController.GetPage(UIPageId.Level) as LevelPage;
@@ -29,9 +30,11 @@ public sealed class LevelPage : UIBasePage
         PageKit.Title(panel.Transform, "LevelListTitle", 700, new Vector2(0, 845));
         btnClose = PageKit.IconButton(panel.Transform, "Close", "close", 120, new Vector2(455, 820), "red");
 
-        var well = PageKit.Panel(panel.Transform, "Well", new Vector2(990, 1560), new Vector2(0, -55), "panel_plain", new Color(0.9f, 0.93f, 0.98f));
+        // The list's well, with the level-code field below it.
+        var well = PageKit.Panel(panel.Transform, "Well", new Vector2(990, 1360), new Vector2(0, 45), "panel_plain", new Color(0.9f, 0.93f, 0.98f));
         well.RaycastTarget = false;
-        var view = UIFactory.CreateElement("Scroller", panel.Transform, new Vector2(990, 1540), new Vector2(0, -55));
+        codeField = LevelCodeField.Build(panel.Transform, new Vector2(0, -740));
+        var view = UIFactory.CreateElement("Scroller", panel.Transform, new Vector2(990, 1340), new Vector2(0, 45));
         var list = view.GameObject.AddComponent<RecyclingScrollList>();
         list.Spacing = 0;
         levelController = view.GameObject.AddComponent<LevelScrollerController>();
@@ -47,6 +50,7 @@ public sealed class LevelPage : UIBasePage
     public override void OnOpen()
     {
         LevelShots.Clear();
+        codeField?.Clear();
         levelController?.LoadData();
         AnalyticsManager.UMengSetEvent(AnalyticsDefine.gamePage_Analytics_id, AnalyticsDefine.gamePage_Analytics_key,
             AnalyticsDefine.gamePage_Analytics_value(UIPageId.Level, false));

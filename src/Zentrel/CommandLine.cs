@@ -36,6 +36,9 @@ public sealed class CommandLine
     public string? Gallery { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Opens the level editor once the first level shows.</summary>
+    public bool Editor { get; private set; }
+
     /// <summary>Opens the debug console from the start.</summary>
     public bool Debug { get; private set; }
 
@@ -47,7 +50,7 @@ public sealed class CommandLine
 
     public const string Usage =
         "usage: Zentrel [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE] [--level N] [--play-code CODE] [--level-code N] " +
-        "[--platform desktop|device] [--solve N|all] [--jobs N] [--level-sheet FILE] [--demo] [--gallery side|top] [--debug] [--verbose] [--page NAME] [--help]";
+        "[--platform desktop|device] [--solve N|all] [--jobs N] [--level-sheet FILE] [--demo] [--gallery side|top] [--editor] [--debug] [--verbose] [--page NAME] [--help]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a one-line message.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -98,6 +101,7 @@ public sealed class CommandLine
                     c.Gallery = g;
                     break;
                 case "--debug": c.Debug = true; break;
+                case "--editor": c.Editor = true; break;
                 case "--page":
                     var page = Value();
                     c.Page = Enum.TryParse<UIPageId>(page, ignoreCase: false, out var id) && Enum.IsDefined(id) && !char.IsDigit(page[0]) ? id
@@ -110,6 +114,7 @@ public sealed class CommandLine
         }
         if (c.PlayCode != null && (c.Level != null || c.Solve != null))
             throw new CommandLineException("option --play-code plays its own level: leave out --level and --solve");
+        if (c.Editor && (c.Solve != null || c.PlayCode != null)) throw new CommandLineException("option --editor opens the level editor: leave out --solve and --play-code");
         if (c.Jobs != null && c.Solve == null) throw new CommandLineException("option --jobs goes with --solve");
         if (c.LevelSheet != null && c.Headless) throw new CommandLineException("option --level-sheet needs the window (leave out --headless)");
         if (c.Screenshot != null && c.Headless) throw new CommandLineException("option --screenshot needs the window (leave out --headless)");

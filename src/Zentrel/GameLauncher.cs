@@ -209,6 +209,7 @@ public static class GameBoot
             DrivingBoot.BuildScene();
             if (options.LevelSheet != null) new GameObject(nameof(LevelSheet)).AddComponent(new LevelSheet { Path = options.LevelSheet });
             if (options.Page is { } page) new GameObject(nameof(PagePreview)).AddComponent(new PagePreview { Page = page });
+            if (options.Editor) new GameObject(nameof(PagePreview)).AddComponent(new PagePreview { Page = UIPageId.Editor });
         });
         engine.Scenes.Load(MainScene);
         DebugBoot.Install(options.Debug);

@@ -131,33 +131,10 @@ namespace Zentrel.LevelTool
                 var proof = LevelProver.Prove(worker, shipped);
                 var board = PlanBoard.Of(shipped);
                 return new LevelRow(level, proof.Proven, proof.Proven ? "" : "fails: " + proof.FirstFailure,
-                    ShippedFigures(board, shipped, proof.NaiveFailShare), Curve.Target(level), shipped.Map.Name.Replace("maps/", ""),
+                    Figures.OfStoredRoutes(board, shipped, proof.NaiveFailShare), Curve.Target(level), shipped.Map.Name.Replace("maps/", ""),
                     proof.Plays, watch.Elapsed.TotalSeconds, null);
             });
             return rows.All(r => r.Ok) ? 0 : 1;
-        }
-
-        // Figures of a shipped level from its stored routes (the detours it needed are not stored: counted as none).
-        static Figures ShippedFigures(PlanBoard board, Level level, float naive)
-        {
-            int n = board.Vehicles.Count;
-            var controls = new List<System.Numerics.Vector2>[n];
-            var lengths = new float[n];
-            for (int i = 0; i < n; i++)
-            {
-                var v = board.Vehicles[i];
-                var c = new List<System.Numerics.Vector2> { v.Start };
-                foreach (var p in level.GetMovableObject(i).DefaultLine) c.Add(new(p.X, p.Y));
-                if (v.Space is { } s) c.Add(s);
-                controls[i] = c;
-                for (int k = 1; k < c.Count; k++) lengths[i] += System.Numerics.Vector2.Distance(c[k - 1], c[k]);
-            }
-            int crossings = 0;
-            for (int i = 0; i < n; i++)
-                for (int j = i + 1; j < n; j++)
-                    if (RoutePlanner.Cross(controls[i], controls[j])) crossings++;
-            var plan = new PlanResult { Lengths = lengths, Crossings = crossings, Routes = new List<System.Numerics.Vector2>?[n] };
-            return Figures.Of(board, plan, naive);
         }
 
         LevelRow MakeLevel(SolveWorker worker, int level)

@@ -270,6 +270,7 @@ public sealed partial class DebuggerWindow
         if (Button("打开实名信息")) OpenRealNameInfo();
         if (Button("打开适龄提示")) OpenAgeRatingNotice();
         if (Button("打开用户协议页面")) OpenConsentPage();
+        if (Button("关卡编辑器")) OpenLevelEditor();
 
         ImGui.Dummy(new Vector2(0, gap));
         ImGui.TextUnformatted("跳转到第几关(从1开始)  ");

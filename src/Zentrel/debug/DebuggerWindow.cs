@@ -368,6 +368,14 @@ public sealed partial class DebuggerWindow : Component
     public void SetAdsShown(bool shown) => AdsManager.HideAds = !shown;
 
     /// <summary>Opens the offline-earnings page; false (with a warning) when the game has none.</summary>
+    /// <summary>Opens the level editor over the board.</summary>
+    public bool OpenLevelEditor()
+    {
+        if (UIController.Open(UIPageId.Editor) != null) return true;
+        Log.Warning("Debug console: there is no level editor to open");
+        return false;
+    }
+
     public bool OpenOfflineEarningPage()
     {
         if (UIController.Open(UIPageId.OfflineEarning) != null) return true;

@@ -136,7 +136,10 @@ public sealed class CameraController : Singleton<CameraController>
     /// Places the camera to show the whole map of <paramref name="mapSize"/> (plan units) with its kerb, looking down at
     /// <see cref="Pitch"/> from the bottom edge, so the plan's top is at the top of a portrait screen.
     /// </summary>
-    public void FrameMap(Vector2 mapSize)
+    public void FrameMap(Vector2 mapSize) => FrameMap(mapSize, 0.86f, 0.08f);
+
+    /// <summary>Frames the map in the band of the screen between <paramref name="bottom"/> and <paramref name="top"/> (shares of its height from the bottom).</summary>
+    public void FrameMap(Vector2 mapSize, float top, float bottom)
     {
         var cam = S.mainCamera;
         if (cam == null) return;
@@ -156,10 +159,11 @@ public sealed class CameraController : Singleton<CameraController>
         for (int i = 0; i < 8; i++)
             corners[i] = new Vector3((i & 1) == 0 ? -hx : hx, (i & 4) == 0 ? 0f : 1f, (i & 2) == 0 ? -hz : hz);
         // Room for the page's top bar and bottom buttons.
-        const float top = 0.86f, bottom = 0.08f, side = 0.03f;
+        const float side = 0.03f;
         var target = Vector3.Zero;
         float distance = 20f;
-        for (int pass = 0; pass < 4; pass++)
+        bool centred = top > 0.8f && bottom < 0.1f;
+        for (int pass = 0; pass < (centred ? 4 : 8); pass++)
         {
             float lo = 2f, hi = 200f;
             for (int k = 0; k < 40; k++)
@@ -171,9 +175,21 @@ public sealed class CameraController : Singleton<CameraController>
             distance = hi;
             cam.Transform.SetPositionAndRotation(target - forward * distance, rotation);
             Fits(cam, corners, side, bottom, top, out float shift);
-            // Move the view along the ground so the board sits in the middle of the free band.
-            target.Z -= shift * mapSize.Y * 0.5f;
+            if (centred)
+            {
+                // Move the view along the ground so the board sits in the middle of the free band.
+                target.Z -= shift * mapSize.Y * 0.5f;
+                continue;
+            }
+            // A band off the screen's middle: how far the board's middle moves on the screen for a unit of view
+            // along the ground tells how far to move it (a secant step; a few rounds settle it).
+            var probe = target + new Vector3(0, 0, 1f);
+            cam.Transform.SetPositionAndRotation(probe - forward * distance, rotation);
+            Fits(cam, corners, side, bottom, top, out float probeShift);
+            float slope = probeShift - shift;
+            if (MathF.Abs(slope) > 1e-6f) target.Z -= shift / slope;
         }
+        cam.Transform.SetPositionAndRotation(target - forward * distance, rotation);
         cam.ResetAspect();
     }
 

@@ -19,6 +19,7 @@ public sealed partial class GameController
         public DateTime startLevelTime;
         public Level? CodeLevel;
         public int CodeLevelIndex;
+        public Action<LevelLength, bool>? TestFinish;
     }
 
     sealed class FlowSlot
@@ -73,6 +74,27 @@ public sealed partial class GameController
         S.CodeLevel = level;
         S.CodeLevelIndex = RecordManager.RecordData.CurLevelIndex;
     }
+
+    /// <summary>
+    /// Plays <paramref name="level"/> (from the editor) as a code level on the bare board; its finish calls
+    /// <paramref name="finished"/> with the result and whether it was a skip, instead of scoring and the end pages.
+    /// </summary>
+    public static void PlayTestLevel(Level level, Action<LevelLength, bool> finished)
+    {
+        PlayCodeLevel(level);
+        S.TestFinish = finished;
+        Instance?.StartLevel(S.CodeLevelIndex);
+    }
+
+    /// <summary>Ends a try-out without a finish (the author went back to the editor).</summary>
+    public static void StopTestLevel()
+    {
+        S.TestFinish = null;
+        S.CodeLevel = null;
+    }
+
+    /// <summary>A level from the editor is being tried out.</summary>
+    public static bool IsTestLevel => S.TestFinish != null && IsCodeLevel;
 
     /// <summary>When the current level's board was shown (engine clock).</summary>
     public static DateTime StartLevelTime => S.startLevelTime;

@@ -155,8 +155,21 @@ public sealed partial class GameController : Singleton<GameController>
         StartLevelCount++;
         if ((StartLevelCount & 7) == 0) AudioController.NextTrack();
 
-        OpenPage(UIPageId.Main);
+        // A level tried out in the editor is played on the bare board: the editor shows its own buttons.
+        if (S.TestFinish == null || !IsCodeLevel) OpenPage(UIPageId.Main);
         S.startLevelTime = Time.Now;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="level"/> on the board as it stands before play (the editor's view), without the level
+    /// flow: no page, no analytics, nothing recorded.
+    /// </summary>
+    public void ShowBoard(Level level)
+    {
+        StopAllCoroutines();
+        IsCompleted = false;
+        CurrentLevel = level;
+        SpawnBoard();
     }
 
     // The current level's board afresh: pools back, counters zeroed, background, map, obstacles, reward item, vehicles.
@@ -274,6 +287,13 @@ public sealed partial class GameController : Singleton<GameController>
         IsCompleted = true;
         StartPointController.UpdateStates();
         ClosePage(UIPageId.Main);
+        // A level tried out in the editor goes back to it: no score, no reward, no record.
+        if (S.TestFinish is { } backToEditor && IsCodeLevel)
+        {
+            S.TestFinish = null;
+            backToEditor(levelLength, jump);
+            yield break;
+        }
         if (record.CurLevelCarIsTrying) record.CurLevelCarIsTrying = false;
 
         int index = CurLevelIndex;

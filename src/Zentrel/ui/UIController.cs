@@ -27,7 +27,7 @@ public sealed class UIController : Singleton<UIController>
     /// <summary>The order pages are made in, which is the order they are drawn in: each covers those before it.</summary>
     public static readonly UIPageId[] CreationOrder =
     {
-        UIPageId.Emoji, UIPageId.Main, UIPageId.Garage, UIPageId.Level, UIPageId.Replay, UIPageId.Settle, UIPageId.SupriseBox,
+        UIPageId.Emoji, UIPageId.Main, UIPageId.Editor, UIPageId.Garage, UIPageId.Level, UIPageId.Replay, UIPageId.Settle, UIPageId.SupriseBox,
         UIPageId.ExtraCoin, UIPageId.Lottery, UIPageId.Rate, UIPageId.NewItem, UIPageId.Info, UIPageId.GetCoin,
         UIPageId.Tips, UIPageId.OfflineEarning, UIPageId.FlyCoin, UIPageId.Pause, UIPageId.Splash, UIPageId.Protocol,
     };

@@ -21,6 +21,7 @@ public enum UIPageId
     OfflineEarning = 15,
     Pause = 16,
     Emoji = 17,
+    Editor = 18,
     Replay = 20,
 }
 

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-
-namespace Zentrel.LevelTool;
+namespace Zentrel;
 
 /// <summary>
 /// The figures by which a level's difficulty is measured, and the one figure made of them:
@@ -69,6 +68,29 @@ public sealed record Figures(
             }
         }
         return tried == 0 ? 0f : (float)failed / tried;
+    }
+
+    /// <summary>The figures of a level from its stored routes (the detours it needed are not stored: counted as none).</summary>
+    public static Figures OfStoredRoutes(PlanBoard board, Level level, float naiveFail)
+    {
+        int n = board.Vehicles.Count;
+        var controls = new List<Vector2>[n];
+        var lengths = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            var v = board.Vehicles[i];
+            var c = new List<Vector2> { v.Start };
+            foreach (var p in level.GetMovableObject(i).DefaultLine) c.Add(new(p.X, p.Y));
+            if (v.Space is { } s) c.Add(s);
+            controls[i] = c;
+            for (int k = 1; k < c.Count; k++) lengths[i] += Vector2.Distance(c[k - 1], c[k]);
+        }
+        int crossings = 0;
+        for (int i = 0; i < n; i++)
+            for (int j = i + 1; j < n; j++)
+                if (RoutePlanner.Cross(controls[i], controls[j])) crossings++;
+        var plan = new PlanResult { Lengths = lengths, Crossings = crossings, Routes = new List<Vector2>?[n] };
+        return Of(board, plan, naiveFail);
     }
 
     public string Short() => string.Format(CultureInfo.InvariantCulture, "{0:0.0}", D);

@@ -5,22 +5,35 @@ using Zentrel.Engine.UI;
 namespace Zentrel;
 
 /// <summary>
-/// The garage's turntable: a car or parking-space model on a stand far below the board, seen by a camera of its own
-/// that draws into <see cref="Picture"/>, which the garage shows. The model turns by itself (tween id
-/// "rotateCarModel") until the player spins it. Models are made once per car and kept here (the level's pools are
-/// emptied at every level start, which would take the model off the stand). The camera draws only while the
-/// renderer is active. Main thread.
+/// A turntable: a car or parking-space model on a stand far below the board, seen by a camera of its own that draws
+/// into <see cref="Picture"/>, which a page shows. Two are made, each with its own place, picture and framing: the
+/// garage's (<see cref="Create"/>; it turns by itself, tween id "rotateCarModel", until the player spins it) and the
+/// one of the pages that give a car (<see cref="Rewards"/>, shown with <see cref="Show"/>). Models are made once per
+/// template and kept here (the level's pools are emptied at every level start, which would take the model off the
+/// stand). The garage's camera draws while its renderer is active, the reward pages' while a car is shown.
+/// Main thread.
 /// </summary>
 public sealed class CarModelRenderer : Component
 {
-    /// <summary>Tween id of the turntable's own turning.</summary>
+    /// <summary>Tween id of the garage turntable's own turning.</summary>
     public const string RotateTweenId = "rotateCarModel";
 
-    /// <summary>Size of the picture, pixels.</summary>
+    /// <summary>Size of the garage's picture, pixels.</summary>
     public const int PictureWidth = 720, PictureHeight = 540;
 
-    // Far from the board and from the reward pages' stand, so no camera sees another's model.
-    static readonly Vector3 Place = new(0, -400, 0);
+    /// <summary>Size of the reward pages' (square) picture, pixels.</summary>
+    public const int RewardPictureSize = 512;
+
+    /// <summary>Where a turntable stands, how its camera frames it and how it turns.</summary>
+    sealed record View(string Name, Vector3 Place, int Width, int Height, Vector3 Camera, float LookHeight, float FarClip,
+        float TurnSeconds, bool Stand, object TurnId);
+
+    // Far from the board and from each other, so no camera sees another's model.
+    static readonly View GarageView = new("GarageTurntable", new Vector3(0, -400, 0), PictureWidth, PictureHeight,
+        new Vector3(0, 2.9f, -6.4f), 0.35f, 16f, 8f, Stand: true, RotateTweenId);
+
+    static readonly View RewardView = new("CarShowroom", new Vector3(0, -200, 0), RewardPictureSize, RewardPictureSize,
+        new Vector3(0, 2.4f, -5.2f), 0.45f, 14f, 6f, Stand: false, new object());
 
     public Transform? carContainer;
     public Camera? renderCamera;
@@ -30,35 +43,66 @@ public sealed class CarModelRenderer : Component
 
     readonly Dictionary<string, GameObject> models = new(StringComparer.Ordinal);
     GameObject? stand;
+    View view = GarageView;
+    RenderTexture? picture;
 
     /// <summary>The picture the camera draws into.</summary>
-    public RenderTexture Picture { get; } = new(PictureWidth, PictureHeight, 16, "GarageTurntable");
+    public RenderTexture Picture => picture!;
 
-    /// <summary>Makes the renderer (the garage does, on its first opening).</summary>
-    public static CarModelRenderer Create()
+    /// <summary>The car on a reward page's turntable, or null.</summary>
+    public GameObject? Shown => renderCamera is { Enabled: true } ? itemModel : null;
+
+    /// <summary>Makes the garage's turntable (the garage does, on its first opening).</summary>
+    public static CarModelRenderer Create() => Make(GarageView);
+
+    sealed class RewardSlot
     {
-        var go = new GameObject("CarModelRenderer");
-        go.DontDestroyOnLoad();
-        return go.AddComponent<CarModelRenderer>();
+        public CarModelRenderer? Renderer;
     }
 
-    protected override void Awake()
+    /// <summary>The turntable of the pages that give a car (made on first use, one per game).</summary>
+    public static CarModelRenderer Rewards
     {
-        Transform.Position = Place;
-        stand = BuildStand(Transform);
+        get
+        {
+            var slot = GameContext.Current.Get<RewardSlot>();
+            if (slot.Renderer == null || slot.Renderer.IsDestroyed)
+            {
+                slot.Renderer = Make(RewardView);
+                slot.Renderer.renderCamera!.Enabled = false;
+            }
+            return slot.Renderer;
+        }
+    }
+
+    static CarModelRenderer Make(View view)
+    {
+        var go = new GameObject(view.Name);
+        go.DontDestroyOnLoad();
+        var r = go.AddComponent<CarModelRenderer>();
+        r.Build(view);
+        return r;
+    }
+
+    void Build(View v)
+    {
+        view = v;
+        picture = new RenderTexture(v.Width, v.Height, 16, v.Name);
+        Transform.Position = v.Place;
+        if (v.Stand) stand = BuildStand(Transform);
         var table = new GameObject("Turntable", Transform);
         carContainer = table.Transform;
         carContainer.LocalEulerAngles = new Vector3(0, carDefaultAngle, 0);
-        var camGo = new GameObject("TurntableCamera", Transform);
-        camGo.Transform.LocalPosition = new Vector3(0, 2.9f, -6.4f);
-        camGo.Transform.LookAt(Place + new Vector3(0, 0.35f, 0));
+        var camGo = new GameObject(v.Name + "Camera", Transform);
+        camGo.Transform.LocalPosition = v.Camera;
+        camGo.Transform.LookAt(v.Place + new Vector3(0, v.LookHeight, 0));
         renderCamera = camGo.AddComponent<Camera>();
         renderCamera.FieldOfView = 30f;
         renderCamera.NearClipPlane = 1f;
-        renderCamera.FarClipPlane = 16f;
+        renderCamera.FarClipPlane = v.FarClip;
         renderCamera.ClearFlags = CameraClearFlags.SolidColor;
         renderCamera.BackgroundColor = new Color(0, 0, 0, 0);
-        renderCamera.TargetTexture = Picture;
+        renderCamera.TargetTexture = picture;
     }
 
     // A round plinth in the garage's colours, so the car stands on something while it turns.
@@ -76,14 +120,15 @@ public sealed class CarModelRenderer : Component
 
     protected override void OnEnable()
     {
-        if (renderCamera != null) renderCamera.Enabled = true;
+        // The reward pages' camera waits for a car.
+        if (renderCamera != null && ReferenceEquals(view, GarageView)) renderCamera.Enabled = true;
     }
 
     protected override void OnDisable()
     {
         itemModel?.SetActive(false);
         if (renderCamera != null) renderCamera.Enabled = false;
-        Tween.Kill(RotateTweenId);
+        Tween.Kill(view.TurnId);
     }
 
     /// <summary>Shows the car with <paramref name="itemId"/> (car tab) or a parking space with that skin.</summary>
@@ -127,8 +172,8 @@ public sealed class CarModelRenderer : Component
             model.Transform.LocalScale = new Vector3(s, s, s);
             model.GetComponent<Animator>()?.SetInteger("State", 4);
             stand?.SetActive(true);
-            Tween.Kill(RotateTweenId);
-            carContainer.TweenLocalRotateBy(new Vector3(0, 360, 0), 8f).SetEase(Ease.Linear).SetLoops(-1).SetUnscaledTime().SetId(RotateTweenId);
+            Tween.Kill(view.TurnId);
+            carContainer.TweenLocalRotateBy(new Vector3(0, 360, 0), view.TurnSeconds).SetEase(Ease.Linear).SetLoops(-1).SetUnscaledTime().SetId(view.TurnId);
         }
         else
         {
@@ -137,9 +182,25 @@ public sealed class CarModelRenderer : Component
             model.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
             if (skin != null && skin.Textures.Length > 0) model.GetComponent<ParkingSpaceModel>()?.Init(skin.Textures[0]);
             stand?.SetActive(false);
-            Tween.Pause(RotateTweenId);
+            Tween.Pause(view.TurnId);
         }
         carContainer.LocalEulerAngles = new Vector3(0, carDefaultAngle, 0);
+    }
+
+    /// <summary>Puts the model of <paramref name="car"/> on the turntable, turning, and starts the camera.</summary>
+    public void Show(PlayerCar car)
+    {
+        ChangeModel(GarageTabType.Car, car.Id);
+        if (renderCamera != null) renderCamera.Enabled = itemModel != null;
+    }
+
+    /// <summary>Stops the turntable and the camera.</summary>
+    public void Hide()
+    {
+        Tween.Kill(view.TurnId);
+        itemModel?.SetActive(false);
+        itemModel = null;
+        if (renderCamera != null) renderCamera.Enabled = false;
     }
 
     GameObject? ModelFor(string template)
@@ -148,7 +209,7 @@ public sealed class CarModelRenderer : Component
         model = GameEngine.Current.Templates.Instantiate(template, carContainer);
         if (model == null)
         {
-            Log.Warning($"Garage: no model '{template}' to show");
+            Log.Warning($"{view.Name}: no model '{template}' to show");
             return null;
         }
         // Only looked at: nothing on the stand may touch anything.

@@ -101,7 +101,7 @@ public sealed class NewItemPage : UIBasePage
     {
         Tween.Kill(entranceId);
         burst?.Stop();
-        CarShowroom.Instance?.Hide();
+        CarModelRenderer.Rewards.Hide();
         if (isParkSpace) TimeController.StartGame();
         isParkSpace = false;
     }
@@ -122,7 +122,7 @@ public sealed class NewItemPage : UIBasePage
         var icon = car != null ? UIController.GetCarIcon(car.CarModel) : null;
         if (carIconImage != null && icon != null) carIconImage.Sprite = icon;
         // The car itself turning on its stand; the icon stays when the model cannot be shown.
-        var showroom = car != null ? CarShowroom.Instance : null;
+        var showroom = car != null ? CarModelRenderer.Rewards : null;
         showroom?.Show(car!);
         bool model = showroom?.Shown != null && carModelImage != null;
         if (model)

@@ -22,6 +22,10 @@ public sealed class PagePreview : Component
         {
             case GetCoinPage coin: coin.Init(120, false); break;
             case PausePage pause: pause.Init(null); break;
+            // A car from the lottery's range, as the notice shows it after a box.
+            case NewItemPage item when GameController.LevelDatabase.PlayerCarCount > 18:
+                item.GetNewCar(GameController.LevelDatabase.GetPlayerCarFromIndex(18).Id);
+                break;
         }
         if (Page == UIPageId.Main && UIController.GetPage(UIPageId.Main) is MainPage main) main.preparePage?.Open();
     }

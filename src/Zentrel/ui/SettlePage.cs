@@ -200,7 +200,7 @@ public sealed class SettlePage : UIBasePage
         stars?.GameObject.SetActive(false);
         if (carBoard != null) carBoard.Transform.LocalScale = Vector3.One;
         carModelImage?.GameObject.SetActive(false);
-        CarShowroom.Instance?.Hide();
+        CarModelRenderer.Rewards.Hide();
         SetBillboard(record.LevelCarProgress);
         bool keys = SettleBoard.ShowKeyPanel(record, KeyController.GettedCount);
         if (keyCount != null)
@@ -389,7 +389,7 @@ public sealed class SettlePage : UIBasePage
     void ShowTurningCar()
     {
         var car = GameController.LevelDatabase.GetPlayerCarFromId(curLevelUnlockCarId);
-        var showroom = CarShowroom.Instance;
+        var showroom = CarModelRenderer.Rewards;
         if (car == null || showroom == null || carModelImage == null) return;
         showroom.Show(car);
         if (showroom.Shown == null) return;
@@ -473,7 +473,7 @@ public sealed class SettlePage : UIBasePage
     {
         StopAllCoroutines();
         boardRoutine = null;
-        CarShowroom.Instance?.Hide();
+        CarModelRenderer.Rewards.Hide();
     }
 
     void RewardAdPageEvent(bool shown) =>

@@ -49,9 +49,10 @@ public static class DriveStep
 
 /// <summary>
 /// Plays a <see cref="Replay"/> from its start: every vehicle waits at its start pose until its recorded start, then
-/// drives its path frame by frame with the recorded frame times. Going back means driving again from the start:
-/// the driving is a few arithmetic steps a vehicle a frame, so even the longest replay is re-driven within a frame.
-/// A short tail of 1/60 s frames follows the recording so the last arrival's turn is seen. Main thread of its user.
+/// drives its path frame by frame with the recorded frame times. Going to any moment drives on from the nearest
+/// snapshot before it (one every <see cref="SnapshotEvery"/> frames, all taken in one drive through when the sim is
+/// made), so a jump costs at most that many frames of driving whatever the replay's length. A short tail of 1/60 s
+/// frames follows the recording so the last arrival's turn is seen. Main thread of its user.
 /// </summary>
 public sealed class ReplaySim
 {
@@ -78,8 +79,12 @@ public sealed class ReplaySim
     readonly float[] frameTimes;
     readonly float[] frameEnds;
     readonly float speed, turnStrength, hitDistance;
+    readonly List<(Vehicle[] Vehicles, int NextStart)> snapshots = new();
     int frame;
     int nextStart;
+
+    /// <summary>Frames between two snapshots.</summary>
+    public const int SnapshotEvery = 120;
 
     /// <param name="startPoses">Each vehicle's pose before it starts (its start pose on the board).</param>
     public ReplaySim(Replay replay, IReadOnlyList<(Vector3 Position, Quaternion Rotation)> startPoses,
@@ -99,6 +104,10 @@ public sealed class ReplaySim
         frameEnds = new float[frameTimes.Length];
         float t = 0f;
         for (int i = 0; i < frameTimes.Length; i++) frameEnds[i] = t += frameTimes[i];
+        Restart();
+        snapshots.Add(((Vehicle[])vehicles.Clone(), 0));
+        while (StepFrame())
+            if (frame % SnapshotEvery == 0) snapshots.Add(((Vehicle[])vehicles.Clone(), nextStart));
         Restart();
     }
 
@@ -167,11 +176,18 @@ public sealed class ReplaySim
         return true;
     }
 
-    /// <summary>Drives to frame <paramref name="target"/> (clamped), from the start when it lies behind.</summary>
+    /// <summary>Drives to frame <paramref name="target"/> (clamped), from the nearest snapshot when it lies behind or far ahead.</summary>
     public void SeekFrame(int target)
     {
         target = Math.Clamp(target, 0, frameTimes.Length);
-        if (target < frame) Restart();
+        int k = Math.Min(target / SnapshotEvery, snapshots.Count - 1);
+        if (k >= 0 && (target < frame || k * SnapshotEvery > frame))
+        {
+            var (saved, next) = snapshots[k];
+            saved.CopyTo(vehicles, 0);
+            nextStart = next;
+            frame = k * SnapshotEvery;
+        }
         while (frame < target) StepFrame();
     }
 

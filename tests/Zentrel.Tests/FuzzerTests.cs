@@ -11,6 +11,7 @@ public class FuzzerTests
         { SaveFileFuzz.Name, 6_000 },
         { ContentFuzz.Name, 3_000 },
         { RemoteConfigFuzz.Name, 2_000 },
+        { ReplayFileFuzz.Name, 20_000 },
     };
 
     [Theory]
@@ -22,6 +23,9 @@ public class FuzzerTests
         {
             case SaveFileFuzz.Name:
                 report = SaveFileFuzz.Run(inputs, seed: 20, ContentFixture.RealContent);
+                break;
+            case ReplayFileFuzz.Name:
+                report = ReplayFileFuzz.Run(inputs, seed: 20);
                 break;
             case ContentFuzz.Name:
             {

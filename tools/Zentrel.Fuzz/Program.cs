@@ -3,9 +3,9 @@ using Zentrel.Engine;
 using Zentrel.Fuzz;
 
 // Fuzzes the decoders of outside bytes:
-//   dotnet run -c Release --project tools/Zentrel.Fuzz -- [level-code|save-file|content|remote-config ...] [--inputs N] [--seed S]
+//   dotnet run -c Release --project tools/Zentrel.Fuzz -- [level-code|save-file|content|remote-config|replay-file ...] [--inputs N] [--seed S]
 // With no decoder named, every one runs. Exit status 1 when any crashed.
-string[] all = [LevelCodeFuzz.Name, SaveFileFuzz.Name, ContentFuzz.Name, RemoteConfigFuzz.Name];
+string[] all = [LevelCodeFuzz.Name, SaveFileFuzz.Name, ContentFuzz.Name, RemoteConfigFuzz.Name, ReplayFileFuzz.Name];
 var chosen = new List<string>();
 long inputs = 1_000_000;
 int seed = 1;
@@ -34,6 +34,9 @@ foreach (var name in chosen.Count == 0 ? all : chosen.Distinct())
             break;
         case SaveFileFuzz.Name:
             report = SaveFileFuzz.Run(inputs, seed);
+            break;
+        case ReplayFileFuzz.Name:
+            report = ReplayFileFuzz.Run(inputs, seed);
             break;
         case ContentFuzz.Name:
         {

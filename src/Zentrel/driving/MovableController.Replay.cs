@@ -13,10 +13,11 @@ public partial class MovableController
 
     /// <summary>
     /// Hands the vehicle to a replay: it stops driving itself, its body and colliders go quiet (so it collects no
-    /// coin, rises no bollard, crashes into nothing and takes no touch), and its ribbon shows <paramref name="path"/>.
-    /// Undone when it goes back to its pool.
+    /// coin, rises no bollard, crashes into nothing and takes no touch), and its ribbon shows <paramref name="path"/>,
+    /// or, for the <paramref name="hint"/>, its reference route on the hint's ribbon. Undone when it goes back to its
+    /// pool.
     /// </summary>
-    public void DriveByReplay(IReadOnlyList<Vector3>? path)
+    public void DriveByReplay(IReadOnlyList<Vector3>? path, bool hint = false)
     {
         if (!replayDriven)
         {
@@ -42,7 +43,9 @@ public partial class MovableController
         }
         if (drawSkidmarks == null || ElementType == ElementType.Van) return;
         drawSkidmarks.ResetMesh();
-        if (path == null || path.Count < 2) return;
+        if (hint) DrawDefaultLine();
+        else defaultSkidmarks?.ResetMesh();
+        if (hint || path == null || path.Count < 2) return;
         for (int i = 0; i < path.Count; i++) drawSkidmarks.AddSkidMark(path[i], Vector3.UnitY);
         drawSkidmarks.UpdateMesh();
     }

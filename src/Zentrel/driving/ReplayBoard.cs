@@ -24,15 +24,18 @@ public sealed class ReplayBoard
 
     public ReplaySim Sim { get; }
 
-    /// <summary>Hands the spawned vehicles of the board to <paramref name="replay"/>, at its start.</summary>
-    public static ReplayBoard Attach(Replay replay)
+    /// <summary>
+    /// Hands the spawned vehicles of the board to <paramref name="replay"/>, at its start; the ribbons show the paths
+    /// driven, or for the <paramref name="hint"/> the reference routes as the paid hint shows them.
+    /// </summary>
+    public static ReplayBoard Attach(Replay replay, bool hint = false)
     {
         var cars = new List<MovableController>(LevelObjectsSpawner.MovableControllers);
         // Each vehicle's ribbon shows the last path it was started on.
         var paths = new Vector3[cars.Count][];
         foreach (var s in replay.Starts)
             if (s.Vehicle < cars.Count) paths[s.Vehicle] = s.Nodes;
-        for (int i = 0; i < cars.Count; i++) cars[i].DriveByReplay(paths[i]);
+        for (int i = 0; i < cars.Count; i++) cars[i].DriveByReplay(paths[i], hint);
         var board = new ReplayBoard(replay, cars);
         board.Apply();
         return board;

@@ -151,7 +151,7 @@ public sealed class ReplayPage : UIBasePage
 
     void ShowReplay(Replay? replay)
     {
-        board = replay != null ? ReplayBoard.Attach(replay) : null;
+        board = replay != null ? ReplayBoard.Attach(replay, hint: ShowsSolution) : null;
         seconds = 0f;
         playing = board != null;
         notice?.GameObject.SetActive(board == null && !solutionPending);

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zentrel;
+using Zentrel.Engine;
+using Zentrel.Engine.UI;
+
+namespace Zentrel.Tests.UI;
+
+/// <summary>
+/// The level editor played through its real page: pieces placed with taps on the palette and the board, the level
+/// tried out with a drag on the real board, proven in a game of its own, then saved and shared.
+/// </summary>
+public sealed class EditorPageTests
+{
+    static PageHarness OpenEditor()
+    {
+        var h = new PageHarness(args: new[] { "--editor" });
+        Assert.True(h.Host.FramesUntil(() => UIController.IsOpened(UIPageId.Editor), 120), "--editor opens the editor");
+        h.Seconds(0.3f);
+        return h;
+    }
+
+    static EditorPage Page => EditorPage.Instance!;
+
+    static T Kind<T>(string name) where T : ContentKind
+    {
+        var db = GameController.LevelDatabase;
+        for (int i = 0; i < db.ObstaclesCount; i++)
+            if (db.GetObstacle(i) is T o && o.Name == name) return o;
+        for (int i = 0; i < db.MovableObjectsCount; i++)
+            if (db.GetMovableObject(i) is T m && m.Name == name) return m;
+        throw new ArgumentException(name);
+    }
+
+    static void TapBoard(PageHarness h, Vector2 plan)
+    {
+        h.Host.Tap(EditorPage.ScreenPoint(plan));
+        h.Host.Frames(2);
+    }
+
+    static void Place(PageHarness h, ContentKind kind, Vector2 plan)
+    {
+        h.Tap(Page.PaletteButton(kind));
+        h.Host.Frames(1);
+        TapBoard(h, plan);
+    }
+
+    // A steady finger from the vehicle along plan points, as a player draws on the real board.
+    static void Drive(PageHarness h, params Vector2[] plan)
+    {
+        var points = new List<Vector2>();
+        for (int s = 1; s < plan.Length; s++)
+        {
+            float d = Vector2.Distance(plan[s - 1], plan[s]);
+            for (float t = 0; t < d; t += 0.25f) points.Add(EditorPage.ScreenPoint(Vector2.Lerp(plan[s - 1], plan[s], t / d)));
+        }
+        points.Add(EditorPage.ScreenPoint(plan[^1]));
+        h.Host.Drag(points);
+        Assert.True(h.Host.FramesUntil(() => !Page.Testing, 60 * 30), "the passing drive ends the try-out");
+        h.Host.Frames(2);
+    }
+
+    static void AwaitCheck(PageHarness h)
+    {
+        var watch = Stopwatch.StartNew();
+        while (Page.Check is { Running: true } && watch.Elapsed < TimeSpan.FromMinutes(3))
+        {
+            Thread.Sleep(20);
+            h.Host.Frames(1);
+        }
+        h.Host.Frames(2);
+        Assert.False(Page.Check!.Running, "the check ends");
+    }
+
+    [Fact]
+    public void An_author_builds_a_level_is_refused_saving_until_it_is_solved_then_saves_and_shares_it()
+    {
+        using var h = OpenEditor();
+        var levels = AuthorLevels.Folder(h.Engine.DataPath);
+        var car = Kind<MovableObject>("movables/CarRed");
+        Place(h, car, new Vector2(5, 13));
+        Place(h, Kind<Obstacle>("obstacles/SpaceRed"), new Vector2(5, 2.75f));
+        Place(h, Kind<Obstacle>("obstacles/Wall"), new Vector2(8.5f, 8));
+        var draft = Page.Draft!;
+        Assert.Equal(new[] { "movables/CarRed", "obstacles/SpaceRed", "obstacles/Wall" }, draft.Pieces.Select(p => p.Kind.Name));
+        Assert.Equal(new Vector2(5, 13), draft.Pieces[0].Centre);
+
+        // Undo and redo from their buttons.
+        h.Tap(Page.UndoButton!);
+        Assert.Equal(2, draft.Pieces.Count);
+        h.Tap(Page.RedoButton!);
+        Assert.Equal(3, draft.Pieces.Count);
+
+        // A tap where a piece stands is no place for another: nothing is placed, and the author is told.
+        h.Tap(Page.PaletteButton(Kind<Obstacle>("obstacles/Box")));
+        TapBoard(h, new Vector2(5, 13));
+        Assert.Equal(3, draft.Pieces.Count);
+        Assert.Equal("EditorNoRoom", Page.StatusTerm);
+        h.Tap(Page.PaletteButton(Kind<Obstacle>("obstacles/Box")));   // put the box back on the palette
+
+        h.Tap(Page.SaveButton!);
+        Assert.Equal("EditorSolveFirst", Page.StatusTerm);
+        h.Tap(Page.CodeButton!);
+        Assert.Equal("EditorSolveFirst", Page.StatusTerm);
+        Assert.False(Directory.Exists(levels) && Directory.EnumerateFiles(levels).Any());
+        Assert.Null(Page.CopiedCode);
+
+        h.Tap(Page.TestButton!);
+        h.Seconds(0.3f);
+        Assert.True(Page.Testing);
+        Assert.False(UIController.IsOpened(UIPageId.Main), "a try-out has no skip or hint");
+        Drive(h, new Vector2(5, 13), new Vector2(5, 2.75f));
+        Assert.True(draft.Solved);
+        Assert.Equal("EditorSolved", Page.StatusTerm);
+        // The author's drive is the level's reference route now: from the car into the space.
+        var route = draft.RouteOf(0);
+        Assert.True(route.Length >= 2 && Vector2.Distance(route[^1], new Vector2(5, 2.75f)) < 0.6f);
+
+        AwaitCheck(h);
+        Assert.True(Page.Check!.Proven, Page.Check.Error ?? Page.Check.FirstFailure);
+        Assert.Equal("EditorProven", Page.StatusTerm);
+
+        h.Tap(Page.SaveButton!);
+        Assert.Equal("EditorSaved", Page.StatusTerm);
+        Assert.Equal(Path.Combine(Path.GetFullPath(levels), Page.NameField!.Value + ".json"), Page.SavedPath);
+
+        h.Tap(Page.CodeButton!);
+        Assert.Equal("EditorCodeCopied", Page.StatusTerm);
+        Assert.Equal(Page.CopiedCode, UIClipboard.GetText());
+
+        // What was saved reads back as an ordinary level, the same as the code, and plays to a pass.
+        var db = GameController.LevelDatabase;
+        var saved = AuthorLevels.Load(db, h.Engine.Assets, Page.NameField.Value, h.Engine.DataPath);
+        Assert.Equal(Page.CopiedCode, LevelCode.Encode(saved, db));
+        db.ReplaceLevel(0, saved);
+        var solver = new LevelSolver(h.Engine, () => h.Host.Frames(1));
+        Assert.True(solver.Solve(1).Passed);
+    }
+
+    [Fact]
+    public void A_level_solved_only_by_luck_is_refused_and_cannot_be_saved()
+    {
+        using var h = OpenEditor();
+        // One car up a lane that a wall leaves a hair wider than the car: a steady hand passes, a shaken one does not.
+        const string hair = """
+            {
+              "map": "maps/Lot10x16", "backGround": "backgrounds/Park",
+              "obstacles": [
+                { "obstacle": "obstacles/SpaceRed", "position": [4.25, 1.5], "angle": 0 },
+                { "obstacle": "obstacles/Wall", "position": [5.58, 7], "angle": 0 }
+              ],
+              "movableObjects": [
+                { "movableObject": "movables/CarRed", "position": [4.5, 12], "angle": 0, "defaultLine": [[5, 10], [5, 5.2]] }
+              ]
+            }
+            """;
+        var file = AuthorLevels.Save("Hair", hair, h.Engine.DataPath);
+        var before = File.ReadAllText(file);
+
+        // The author's own levels come first on the open stepper.
+        var open = Page.OpenButton!.Transform.Parent!;
+        h.Tap(open.GameObject.GetComponentsInChildren<Button>(includeInactive: false).First(b => b.Name == "Next"));
+        h.Tap(open.GameObject.GetComponentsInChildren<Button>(includeInactive: false).First(b => b.Name == "Prev"));
+        h.Tap(Page.OpenButton);
+        h.Seconds(0.2f);
+        Assert.Equal("EditorOpened", Page.StatusTerm);
+        Assert.Equal("Hair", Page.NameField!.Value);
+        Assert.Equal(3, Page.Draft!.Pieces.Count);
+
+        h.Tap(Page.TestButton!);
+        h.Seconds(0.3f);
+        Drive(h, new Vector2(5, 13), new Vector2(5, 2.75f));
+        Assert.True(Page.Draft.Solved);
+        AwaitCheck(h);
+
+        Assert.False(Page.Check!.Proven);
+        Assert.Contains("wobble", Page.Check.FirstFailure);
+        Assert.Equal("EditorRefused", Page.StatusTerm);
+        h.Tap(Page.SaveButton!);
+        Assert.Equal("EditorRefused", Page.StatusTerm);
+        Assert.Null(Page.SavedPath);
+        Assert.Equal(before, File.ReadAllText(file));
+    }
+}

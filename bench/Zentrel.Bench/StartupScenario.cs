@@ -2,10 +2,11 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 /// <summary>
-/// Launch to the first level frame in the window, as a player waits for it (run it under Xvfb for this machine's figure):
-/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --startup-scenario [--runs N] [--game PATH]</c>.
-/// Starts the game N times on level 1 with a fresh data folder each time and a warm one (the second launch of a
-/// player), reads the game's own "First level frame … ms after launch" log line and prints the medians. PATH is the
+/// Launch to the first frame and to the first level frame in the window, as a player waits for them (run it under Xvfb
+/// for this machine's figure): <c>dotnet run -c Release --project bench/Zentrel.Bench -- --startup-scenario [--runs N] [--game PATH]</c>.
+/// Starts the game N times on level 1 with a fresh data folder each time (a player's first launch: the art cache is
+/// drawn and written) and again on that folder (every later launch), reads the game's own "First frame … ms after
+/// launch" (the splash page on the screen) and "First level frame … ms after launch" log lines and prints the medians. PATH is the
 /// game to launch: Zentrel.dll (run with dotnet; by default the one built beside this tool) or a published executable.
 /// </summary>
 public static partial class StartupScenario
@@ -20,6 +21,7 @@ public static partial class StartupScenario
         var cold = new List<double>();
         var warm = new List<double>();
         var first = new List<double>();
+        var firstWarm = new List<double>();
         for (int r = 0; r < runs; r++)
         {
             var data = Path.Combine(Path.GetTempPath(), "zentrel-startup-" + Guid.NewGuid().ToString("N")[..8]);
@@ -28,20 +30,25 @@ public static partial class StartupScenario
                 var (c, f) = Launch(game, data);
                 cold.Add(c);
                 first.Add(f);
-                warm.Add(Launch(game, data).Level);
+                var (w, fw) = Launch(game, data);
+                warm.Add(w);
+                firstWarm.Add(fw);
             }
             finally
             {
                 try { Directory.Delete(data, true); } catch (IOException) { }
             }
         }
-        cold.Sort();
-        warm.Sort();
-        first.Sort();
-        Console.WriteLine($"startup-scenario {Path.GetFileName(game)}: first frame (the splash) after launch median {first[first.Count / 2]:F0} ms (best {first[0]:F0}); " +
-            $"first level frame, fresh data folder median {cold[cold.Count / 2]:F0} ms " +
-            $"(best {cold[0]:F0}), second launch median {warm[warm.Count / 2]:F0} ms (best {warm[0]:F0}), {runs} runs each");
+        Console.WriteLine($"startup-scenario {Path.GetFileName(game)}, {runs} runs each: " +
+            $"first frame (the splash) on the screen: fresh data folder {Figure(first)}, second launch {Figure(firstWarm)}; " +
+            $"first level frame: fresh data folder {Figure(cold)}, second launch {Figure(warm)}");
         return 0;
+    }
+
+    static string Figure(List<double> ms)
+    {
+        ms.Sort();
+        return $"median {ms[ms.Count / 2]:F0} ms (best {ms[0]:F0})";
     }
 
     static (double Level, double First) Launch(string game, string data)

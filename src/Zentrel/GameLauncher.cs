@@ -1,4 +1,5 @@
 using Zentrel.Engine;
+using Zentrel.Engine.UI;
 
 namespace Zentrel;
 
@@ -34,6 +35,10 @@ public static class GameLauncher
     static int RunGame(CommandLine options, string dataFolder)
     {
         IClock clock = options.Headless ? new ManualClock(DateTime.Now) : new SystemClock();
+        // The code-drawn art is read back from the data folder (drawn and kept there on the first run), on workers
+        // while the content loads.
+        AtlasCache.Folder = Path.Combine(dataFolder, AtlasCache.FolderName);
+        StartupArt.Prefetch();
         using var engine = new GameEngine(new EngineOptions
         {
             ProductName = GameProduct.Name,
@@ -43,23 +48,11 @@ public static class GameLauncher
             WriteLogFile = true,
         });
         Log.Info($"Zentrel {Application.Version}; data folder {engine.DataPath}");
-        try
-        {
-            GameBoot.Build(engine, options);
-        }
-        catch (AssetException e)
-        {
-            Console.Error.WriteLine("Zentrel: bad content: " + e.Message);
-            return 3;
-        }
-        catch (LevelCodeException e)
-        {
-            Console.Error.WriteLine("Zentrel: this level code cannot be played: " + e.Message);
-            return 2;
-        }
 
         if (options.Headless)
         {
+            int built = Guarded(() => GameBoot.Build(engine, options));
+            if (built != 0) return built;
             var manual = (ManualClock)clock;
             int frames = options.Frames ?? int.MaxValue;
             for (int i = 0; i < frames && !engine.QuitRequested; i++)
@@ -78,10 +71,14 @@ public static class GameLauncher
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
         });
-        // How long a player waits: from the process's start to the first frame drawn (the splash page), and to the
-        // first frame that draws a level (after the splash's own two seconds).
+        // The window opens while workers read the content; the game scene is built as soon as it is open, so the
+        // splash page is on the screen without waiting for both one after the other.
+        var content = options.Demo || options.Gallery != null ? null : BootContent.Begin(engine);
+        host.Opened += () => GameBoot.Build(engine, options, content);
+        // How long a player waits: from the process's start to the first frame on the screen (the splash page), and
+        // to the first frame on the screen that shows a level (after the splash's own two seconds).
         bool firstShown = false, boardShown = false;
-        host.Draw = _ =>
+        host.Presented = _ =>
         {
             if (boardShown) return;
             var launched = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
@@ -94,8 +91,27 @@ public static class GameLauncher
             boardShown = true;
             Log.Info($"First level frame {(DateTime.UtcNow - launched).TotalMilliseconds:0} ms after launch");
         };
-        host.Run();
-        return 0;
+        return Guarded(host.Run);
+    }
+
+    // Builds the game scene (and runs it); content the game cannot start with is reported with its exit code.
+    static int Guarded(Action run)
+    {
+        try
+        {
+            run();
+            return 0;
+        }
+        catch (AssetException e)
+        {
+            Console.Error.WriteLine("Zentrel: bad content: " + e.Message);
+            return 3;
+        }
+        catch (LevelCodeException e)
+        {
+            Console.Error.WriteLine("Zentrel: this level code cannot be played: " + e.Message);
+            return 2;
+        }
     }
 
     // Solving plays levels to the end: every worker keeps its record in a data folder of its own, below --data-dir
@@ -164,7 +180,10 @@ public static class GameBoot
     /// scene: the level-flow and time controllers, then the player record. Their start hooks run on the first frame,
     /// once every component exists.
     /// </summary>
-    public static void Build(GameEngine engine, CommandLine options)
+    public static void Build(GameEngine engine, CommandLine options) => Build(engine, options, null);
+
+    /// <summary>As <see cref="Build(GameEngine, CommandLine)"/>, with the content already being read (<see cref="BootContent.Begin"/>).</summary>
+    public static void Build(GameEngine engine, CommandLine options, Task<BootContent>? content)
     {
         GameSounds.Install(engine.Audio);
         // A thrown car skids to a stop within a few car lengths instead of gliding.
@@ -179,11 +198,10 @@ public static class GameBoot
             Templates.VehicleGallery.Build(engine, options.Gallery == "top");
             return;
         }
-        var database = LevelDatabase.Load(engine.Assets);
-        var define = engine.Assets.Load<GameDefine>(ContentNames.GameDefine);
-        // The minors' play-hour calendar is checked with the rest of the content, before anything runs.
-        Compliance.ComplianceCalendar.Load(engine.Assets);
-        ContentCheck.Verify(engine);
+        // The minors' play-hour calendar and the other data assets are checked with the levels, before anything runs.
+        var boot = content?.GetAwaiter().GetResult() ?? BootContent.Read(engine);
+        var database = boot.Database;
+        var define = boot.Define;
         int? startLevel = options.Level - 1;
         // A pasted code is checked with the content, before anything runs.
         var codeLevel = options.PlayCode == null ? null : LevelCode.Decode(options.PlayCode, database);

@@ -67,6 +67,9 @@ public sealed class WindowHost
     /// <summary>Extra drawing after the clear and before the render passes (tools and tests).</summary>
     public Action<GameEngine>? Draw { get; set; }
 
+    /// <summary>Called after each drawn frame has gone to the screen (the buffers swapped).</summary>
+    public Action<GameEngine>? Presented { get; set; }
+
     void OnStopSignal(PosixSignalContext context)
     {
         context.Cancel = true; // the frame loop ends at its next turn and quits cleanly
@@ -176,6 +179,7 @@ public sealed class WindowHost
                 frontend.SkipDrawing = !frontend.CaptureThisFrame && SkipThisFrame();
                 engine.Step();
                 if (frontend.SkipDrawing) PaceUndrawnFrame();
+                else Presented?.Invoke(engine);
                 if (last) break;
             }
             if (options.ScreenshotPath != null && frontend.Captured != null)

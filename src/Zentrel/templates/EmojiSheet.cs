@@ -15,9 +15,10 @@ public static class EmojiSheet
     public const int Size = 128;
     public const int Count = 16;
 
-    static readonly Lazy<SpriteAtlas> sheet = new(Build);
+    static readonly Lazy<SpriteAtlas> sheet = new(static () => AtlasCache.Load("emoji sheet", $"{Count} faces of {Size}", Build),
+        LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The sheet, drawn on first use (main thread or any: drawing touches only its own pixels).</summary>
+    /// <summary>The sheet, read from the art cache or drawn on first use (main thread or any: drawing touches only its own pixels).</summary>
     public static SpriteAtlas Atlas => sheet.Value;
 
     /// <summary>Names in sheet order.</summary>

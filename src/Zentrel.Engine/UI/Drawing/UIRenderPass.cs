@@ -146,33 +146,32 @@ internal sealed class UIRenderPass : IRenderPass
     unsafe uint Upload(UITexture tex)
     {
         if (textures.TryGetValue(tex, out var gpu) && gpu.Version == tex.Version) return gpu.Texture.Id;
-        bool sameSize = gpu.Texture.Id != 0 && gpu.Texture.Width == tex.Width && gpu.Texture.Height == tex.Height;
-        fixed (byte* p = tex.Pixels)
+        bool smooth = tex.Smooth && tex.Width > 2 && tex.Height > 2;
+        if (!smooth && gpu.Texture.Id != 0 && gpu.Texture.Width == tex.Width && gpu.Texture.Height == tex.Height)
         {
-            if (sameSize)
+            fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
+        }
+        else
+        {
+            // A smooth texture goes up with all its levels, made on the CPU (see UITexture.TakeMipChain); a change
+            // sends them again whole.
+            if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
+            int levels = 1;
+            var data = smooth ? tex.TakeMipChain(out levels) : tex.Pixels;
+            fixed (byte* p = data)
             {
-                Raylib.UpdateTexture(gpu.Texture, p);
-            }
-            else
-            {
-                if (gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
                 var image = new Raylib_cs.Image
                 {
                     Data = p,
                     Width = tex.Width,
                     Height = tex.Height,
-                    Mipmaps = 1,
+                    Mipmaps = levels,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 gpu.Texture = Raylib.LoadTextureFromImage(image);
             }
         }
-        if (tex.Smooth && tex.Width > 2 && tex.Height > 2)
-        {
-            Raylib.GenTextureMipmaps(ref gpu.Texture);
-            Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Point);
+        Raylib.SetTextureFilter(gpu.Texture, smooth ? TextureFilter.Trilinear : TextureFilter.Point);
         gpu.Version = tex.Version;
         textures[tex] = gpu;
         return gpu.Texture.Id;

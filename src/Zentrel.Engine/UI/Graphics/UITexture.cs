@@ -36,6 +36,88 @@ public sealed class UITexture
     /// <summary>Call after writing <see cref="Pixels"/>.</summary>
     public void MarkChanged() => Version++;
 
+    sealed record MipChainOf(int Version, byte[] Data, int Levels);
+    MipChainOf? mipChain;
+
+    /// <summary>
+    /// Makes <see cref="TakeMipChain"/>'s levels now (a worker does it for art that is ready before the first frame).
+    /// Any thread, while nobody writes the pixels.
+    /// </summary>
+    public void PrepareMipChain()
+    {
+        int version = Version;
+        var data = BuildMipChain(out int levels);
+        Volatile.Write(ref mipChain, new MipChainOf(version, data, levels));
+    }
+
+    /// <summary>
+    /// The pixels followed by every smaller level down to 1×1, each level half the size of the one above (rounded
+    /// down) and each pixel the mean of the 2×2 block above it, in the layout a texture upload with mipmaps takes.
+    /// Made here rather than by the GPU: under software rendering the GPU's mipmap pass cost 0.1–0.2 s for the
+    /// interface atlas in the first frame (most of it compiling the pass), the same averages on the CPU a few
+    /// milliseconds. The means round as Mesa's pass does (each row's pair first, halves up), so the picture is the
+    /// same to the byte. Uses the prepared levels when they are of this version and lets them go.
+    /// </summary>
+    public byte[] TakeMipChain(out int levels)
+    {
+        var prepared = Interlocked.Exchange(ref mipChain, null);
+        if (prepared != null && prepared.Version == Version)
+        {
+            levels = prepared.Levels;
+            return prepared.Data;
+        }
+        return BuildMipChain(out levels);
+    }
+
+    /// <summary>Bytes of a chain from <paramref name="width"/> × <paramref name="height"/> down to 1×1, and its level count.</summary>
+    public static int MipChainSize(int width, int height, out int levels)
+    {
+        int size = 0;
+        levels = 0;
+        while (true)
+        {
+            size += width * height * 4;
+            levels++;
+            if (width == 1 && height == 1) return size;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+    }
+
+    byte[] BuildMipChain(out int levels)
+    {
+        var chain = GC.AllocateUninitializedArray<byte>(MipChainSize(Width, Height, out levels));
+        Pixels.CopyTo(chain, 0);
+        int w = Width, h = Height, at = 0;
+        for (int level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2), next = at + w * h * 4;
+            HalveInto(chain.AsSpan(at, w * h * 4), w, h, chain.AsSpan(next, nw * nh * 4), nw, nh);
+            at = next;
+            w = nw;
+            h = nh;
+        }
+        return chain;
+    }
+
+    static void HalveInto(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst, int nw, int nh)
+    {
+        int stride = w * 4;
+        for (int y = 0; y < nh; y++)
+        {
+            // A side of one pixel averages with itself.
+            var rowA = src.Slice(Math.Min(2 * y, h - 1) * stride, stride);
+            var rowB = src.Slice(Math.Min(2 * y + 1, h - 1) * stride, stride);
+            var outRow = dst.Slice(y * nw * 4, nw * 4);
+            for (int x = 0; x < nw; x++)
+            {
+                int a = 8 * x, b = Math.Min(2 * x + 1, w - 1) * 4;
+                for (int c = 0; c < 4; c++)
+                    outRow[4 * x + c] = (byte)((((rowA[a + c] + rowA[b + c] + 1) >> 1) + ((rowB[a + c] + rowB[b + c] + 1) >> 1) + 1) >> 1);
+            }
+        }
+    }
+
     /// <summary>Decodes a PNG or JPEG; throws <see cref="FormatException"/> naming <paramref name="name"/> when it cannot.</summary>
     public static UITexture Decode(byte[] encoded, string name)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.UI;
-using Art = Zentrel.UIArt;
+using Art = Zentrel.PageArt;
 using Ui = Zentrel.UIArt.Palette;
 
 namespace Zentrel;

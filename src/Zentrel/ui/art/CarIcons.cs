@@ -40,7 +40,8 @@ public static class CarIcons
         lock (cacheLock)
         {
             if (cache is { } c && (c.Key == key || skinTextures.Count == 0)) return c.Atlas;
-            var built = Build(skinTextures);
+            // The models and the skins' textures are the game's code; the recipe adds which skins the content lists.
+            var built = AtlasCache.Load("car icons", key, () => Build(skinTextures));
             cache = (key, built);
             return built;
         }

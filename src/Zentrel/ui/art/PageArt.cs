@@ -15,7 +15,8 @@ namespace Zentrel;
 /// </summary>
 public static class PageArt
 {
-    static readonly Lazy<SpriteAtlas> atlas = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    // Drawing it takes about half a second; the art cache keeps it between runs.
+    static readonly Lazy<SpriteAtlas> atlas = new(static () => AtlasCache.Load("page art", "2048x1536", Build), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The atlas (2048 × 1536: the engine's art on the left, the pages' on the right).</summary>
     public static SpriteAtlas Atlas => atlas.Value;

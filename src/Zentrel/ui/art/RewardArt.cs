@@ -25,7 +25,7 @@ public static class RewardArt
         new(0.35f, 0.62f, 0.98f, 1f), new(0.36f, 0.80f, 0.42f, 1f), new(1f, 0.72f, 0.18f, 1f), new(0.36f, 0.80f, 0.42f, 1f), new(0.35f, 0.62f, 0.98f, 1f),
     };
 
-    static readonly Lazy<SpriteAtlas> atlas = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<SpriteAtlas> atlas = new(static () => AtlasCache.Load("reward art", "2048x1024", Build), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static SpriteAtlas Atlas => atlas.Value;
 

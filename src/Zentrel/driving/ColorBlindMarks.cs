@@ -40,6 +40,7 @@ public static class ColorBlindMarks
         PlayerPrefs.Save();
         var cars = LevelObjectsSpawner.MovableControllers;
         for (int i = 0; i < cars.Count; i++) cars[i].RefreshColorBlindMark();
+        // The cars refresh the marks along their ribbons too.
         var spaces = LevelObjectsSpawner.ParkingSpaceControllers;
         for (int i = 0; i < spaces.Count; i++) spaces[i].RefreshColorBlindMark();
     }
@@ -114,6 +115,39 @@ public static class ColorBlindMarks
         return top;
     }
 
+    /// <summary>How much of a mark the white shape fills; the rest is its dark rim.</summary>
+    public const float InnerScale = 0.74f;
+
+    // The outline of each shape at the ribbons' mark size, made once.
+    static readonly Vector2[][] ribbonOutlines =
+        Enum.GetValues<MarkShape>().Select(s => Outline(s, Skidmarks.MarkRadius)).ToArray();
+
+    /// <summary>The outline of <paramref name="shape"/> at the size it has along the ribbons (made once; do not change it).</summary>
+    public static Vector2[] RibbonOutline(MarkShape shape) => ribbonOutlines[(int)shape];
+
+    /// <summary>
+    /// The ribbons' mark material: unlit, its two-texel texture dark on the left and white on the right, so one mesh
+    /// (one draw) holds both the rim and the shape.
+    /// </summary>
+    public static Material RibbonMaterial => ribbonMaterial.Value;
+
+    static readonly Lazy<Material> ribbonMaterial = new(() => new Material("ColorBlindRibbonMarks")
+    {
+        Lit = false,
+        DoubleSided = true,
+        MainTexture = new Texture2D(2, 1, "ColorBlindRibbonMarks") { FilterMode = FilterMode.Point }.Filled(Rim, Color.White),
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    static readonly Color Rim = new(0.12f, 0.12f, 0.14f);
+
+    static Texture2D Filled(this Texture2D texture, Color left, Color right)
+    {
+        texture.SetPixel(0, 0, left);
+        texture.SetPixel(1, 0, right);
+        texture.Apply();
+        return texture;
+    }
+
     static readonly Lazy<Material> material = new(() => new Material("ColorBlindMark") { Lit = false }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     // Car and space meshes of each shape, built once for the process: a white shape on a dark rim that reads on
@@ -138,8 +172,8 @@ public static class ColorBlindMarks
     static Mesh Build(MarkShape shape, float radius)
     {
         var b = new MeshBuilder();
-        b.FlatPolygon(Outline(shape, radius), 0.006f, new Color(0.12f, 0.12f, 0.14f));
-        b.FlatPolygon(Outline(shape, radius * 0.74f), 0.012f, Color.White);
+        b.FlatPolygon(Outline(shape, radius), 0.006f, Rim);
+        b.FlatPolygon(Outline(shape, radius * InnerScale), 0.012f, Color.White);
         return b.ToMesh("ColorBlindMark_" + shape);
     }
 

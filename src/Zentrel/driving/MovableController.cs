@@ -223,6 +223,9 @@ public partial class MovableController : Component, ILevelVehicle
         defaultSkidmarks?.ResetMesh();
         drawSkidmarks?.SetMaterial(drawMaterial);
         drawSkidmarks?.ResetMesh();
+        var ribbonShape = kind.ElementType == ElementType.PlayerCar ? ColorBlindMarks.ShapeOf(kind.ElementGroup) : MarkShape.None;
+        defaultSkidmarks?.SetMarkShape(ribbonShape);
+        drawSkidmarks?.SetMarkShape(ribbonShape);
 
         if (kind.ElementType == ElementType.Van)
         {
@@ -325,6 +328,8 @@ public partial class MovableController : Component, ILevelVehicle
         bool car = kind.ElementType == ElementType.PlayerCar && carModel != null;
         float roof = car ? ColorBlindMarks.RoofHeight(Transform, carModel!) : 0f;
         ColorBlindMarks.Apply(Transform, car ? kind.ElementGroup : ElementGroup.Max, roof, car: true);
+        defaultSkidmarks?.RefreshMarks();
+        drawSkidmarks?.RefreshMarks();
     }
 
     /// <summary>Gives a van or a shovel its model once, with the colour (and texture) of its kind.</summary>

@@ -47,6 +47,23 @@ public sealed class Skidmarks : Singleton<Skidmarks>
     markSection lastMark;
     int shownQuads; // quads already handed to the mesh
 
+    // Colour-blind marks along the ribbon: its group's shape every MarkSpacing of length, in a mesh of their own on a
+    // child object, collected as the ribbon grows and shown while the preference is on.
+    MarkShape markShape;
+    GameObject? markObject;
+    Mesh? markMesh;
+    readonly List<Vector3> markVertices = new();
+    readonly List<Vector2> markUvs = new();
+    readonly List<int> markTriangles = new();
+    int shownMarkVertices, shownMarkIndices;
+    float toNextMark = MarkSpacing * 0.5f;
+
+    /// <summary>Ribbon length between two colour-blind marks, world units.</summary>
+    public const float MarkSpacing = 1.6f;
+
+    /// <summary>Half the width of a colour-blind mark on a ribbon (the ribbon is <see cref="markWidth"/> wide).</summary>
+    public const float MarkRadius = 0.25f;
+
     /// <summary>Marks accepted since the last reset, the first one included.</summary>
     public int MarkCount => numMarks;
 
@@ -55,6 +72,12 @@ public sealed class Skidmarks : Singleton<Skidmarks>
 
     /// <summary>The renderer showing the ribbon.</summary>
     public MeshRenderer? Renderer => meshRenderer;
+
+    /// <summary>The shape repeated along the ribbon for colour-blind players (None: no marks).</summary>
+    public MarkShape MarkShape => markShape;
+
+    /// <summary>The colour-blind marks' object (null until a shape was given).</summary>
+    public GameObject? MarkObject => markObject;
 
     protected override void Awake()
     {
@@ -70,9 +93,67 @@ public sealed class Skidmarks : Singleton<Skidmarks>
         if (meshRenderer != null) meshRenderer.SharedMaterial = material;
     }
 
+    /// <summary>
+    /// Repeats <paramref name="shape"/> along the ribbon from now on (its car group's shape; None for vans and
+    /// shovels), shown while the colour-blind preference is on. Give it right after <see cref="ResetMesh"/>.
+    /// </summary>
+    public void SetMarkShape(MarkShape shape)
+    {
+        if (shape != markShape) ClearMarks();
+        markShape = shape;
+        if (shape != MarkShape.None && markObject == null)
+        {
+            markObject = new GameObject(ColorBlindMarks.MarkName, Transform);
+            markMesh = new Mesh("ColorBlindMarks");
+            markObject.AddComponent<MeshFilter>().SharedMesh = markMesh;
+            var r = markObject.AddComponent<MeshRenderer>();
+            r.SharedMaterial = ColorBlindMarks.RibbonMaterial;
+            r.CastShadows = false;
+        }
+        RefreshMarks();
+    }
+
+    /// <summary>Shows or hides the colour-blind marks as the preference says.</summary>
+    public void RefreshMarks() => markObject?.SetActive(markShape != MarkShape.None && ColorBlindMarks.Enabled);
+
+    void ClearMarks()
+    {
+        markVertices.Clear();
+        markUvs.Clear();
+        markTriangles.Clear();
+        markMesh?.Clear();
+        shownMarkVertices = shownMarkIndices = 0;
+        toNextMark = MarkSpacing * 0.5f;
+    }
+
+    // One mark centred on p: the dark rim, then the white shape inside it a little higher (texture column 0 and 1).
+    void AddMark(Vector3 p)
+    {
+        var outline = ColorBlindMarks.RibbonOutline(markShape);
+        if (markVertices.Count + 2 * outline.Length > Mesh.MaxVertices) return;
+        for (int layer = 0; layer < 2; layer++)
+        {
+            int b = markVertices.Count;
+            float scale = layer == 0 ? 1f : ColorBlindMarks.InnerScale, lift = layer == 0 ? 0.006f : 0.012f;
+            var uv = new Vector2(layer == 0 ? 0.25f : 0.75f, 0.5f);
+            for (int i = 0; i < outline.Length; i++)
+            {
+                markVertices.Add(new Vector3(p.X + outline[i].X * scale, p.Y + lift, p.Z + outline[i].Y * scale));
+                markUvs.Add(uv);
+            }
+            for (int i = 1; i + 1 < outline.Length; i++)
+            {
+                markTriangles.Add(b);
+                markTriangles.Add(b + i + 1);
+                markTriangles.Add(b + i);
+            }
+        }
+    }
+
     /// <summary>Empties the ribbon, keeping the storage.</summary>
     public void ResetMesh()
     {
+        ClearMarks();
         numMarks = 0;
         lastMark = default;
         mesh.Clear();
@@ -113,6 +194,16 @@ public sealed class Skidmarks : Singleton<Skidmarks>
         }
         var l = q + side;
         var r = q - side;
+        if (markShape != MarkShape.None)
+        {
+            float length = Vector3.Distance(lastMark.pos, q);
+            while (toNextMark <= length)
+            {
+                AddMark(lastMark.pos + dir * toNextMark);
+                toNextMark += MarkSpacing;
+            }
+            toNextMark -= length;
+        }
 
         vertices.Add(lastMark.posl);
         vertices.Add(lastMark.posr);
@@ -148,6 +239,13 @@ public sealed class Skidmarks : Singleton<Skidmarks>
     /// </summary>
     public void UpdateMesh()
     {
+        if (markMesh != null && markVertices.Count > shownMarkVertices)
+        {
+            markMesh.Append(CollectionsMarshal.AsSpan(markVertices)[shownMarkVertices..], default,
+                CollectionsMarshal.AsSpan(markUvs)[shownMarkVertices..], CollectionsMarshal.AsSpan(markTriangles)[shownMarkIndices..]);
+            shownMarkVertices = markVertices.Count;
+            shownMarkIndices = markTriangles.Count;
+        }
         int quads = vertices.Count / 4;
         if (quads == shownQuads) return;
         int v0 = shownQuads * 4, i0 = shownQuads * 6;

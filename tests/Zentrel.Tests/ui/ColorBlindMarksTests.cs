@@ -1,5 +1,8 @@
+using System.Numerics;
+using Newtonsoft.Json.Linq;
 using Zentrel;
 using Zentrel.Engine;
+using Zentrel.Tests.Driving;
 
 namespace Zentrel.Tests.UI;
 
@@ -61,5 +64,67 @@ public sealed class ColorBlindMarksTests
         Assert.DoesNotContain(MarkShape.None, shapes);
         Assert.All(new[] { ElementGroup.Van1, ElementGroup.Van2, ElementGroup.Van3, ElementGroup.Shovel },
             g => Assert.Equal(MarkShape.None, ColorBlindMarks.ShapeOf(g)));
+    }
+
+    // One car of each group in a row at the bottom of the lot, a van beside them, every space straight ahead.
+    static JObject FourGroupsAndAVan()
+    {
+        static JArray P(float x, float y) => new(x, y);
+        var obstacles = new JArray();
+        var movables = new JArray();
+        string[] groups = ["Red", "Yellow", "Blue", "Green", "Van1"];
+        for (int i = 0; i < groups.Length; i++)
+        {
+            float x = 0.4f + i * 1.9f;
+            obstacles.Add(new JObject { ["obstacle"] = "obstacles/Space" + groups[i], ["position"] = P(x - 0.25f, 2f), ["angle"] = 0 });
+            movables.Add(new JObject
+            {
+                ["movableObject"] = "movables/" + (i < 4 ? "Car" + groups[i] : groups[i]), ["position"] = P(x, 12f), ["angle"] = 0,
+                ["defaultLine"] = new JArray(P(x + 0.5f, 10f), P(x + 0.5f, 5f)),
+            });
+        }
+        return new JObject { ["map"] = "maps/Lot10x16", ["obstacles"] = obstacles, ["movableObjects"] = movables };
+    }
+
+    [Fact]
+    public void Every_drawn_ribbon_carries_its_groups_shape_along_it_while_the_marks_are_on()
+    {
+        using var h = new DrivingHarness(0, FourGroupsAndAVan());
+        ColorBlindMarks.SetEnabled(true);
+        var cars = h.Cars.Where(c => c.ElementType == ElementType.PlayerCar).ToList();
+        Assert.Equal(4, cars.Count);
+
+        // Four fingers draw at once, each from its car six units up the lot.
+        for (int i = 0; i < cars.Count; i++) h.Host.PointerDown(h.OnCar(cars[i]), i);
+        h.Host.Frames();
+        for (int k = 1; k <= 24; k++)
+        {
+            for (int i = 0; i < cars.Count; i++)
+            {
+                var start = cars[i].Transform.Position with { Y = 0 };
+                h.Host.PointerMove(h.Screen(start + new Vector3(0, 0, 0.25f * k)), i);
+            }
+            h.Host.Frames();
+        }
+
+        var shapes = new HashSet<MarkShape>();
+        foreach (var car in cars)
+        {
+            var ribbon = car.DrawSkidmarks!;
+            var shape = ColorBlindMarks.ShapeOf(car.Kind!.ElementGroup);
+            Assert.Equal(shape, ribbon.MarkShape);
+            Assert.True(ribbon.MarkObject is { ActiveInHierarchy: true }, $"the {car.Kind.ElementGroup} ribbon shows no marks");
+            // About six units of ribbon: three or four marks of the shape's outline, rim and inside.
+            int perMark = 2 * ColorBlindMarks.RibbonOutline(shape).Length;
+            int marks = ribbon.MarkObject!.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount / perMark;
+            Assert.InRange(marks, 3, 4);
+            shapes.Add(shape);
+        }
+        Assert.Equal(4, shapes.Count);
+        var van = h.Cars.Single(c => c.ElementType == ElementType.Van);
+        Assert.True(van.DefaultSkidmarks!.MarkObject is not { ActiveInHierarchy: true }, "the van's route shows marks");
+
+        ColorBlindMarks.SetEnabled(false);
+        Assert.All(cars, c => Assert.False(c.DrawSkidmarks!.MarkObject!.ActiveInHierarchy));
     }
 }

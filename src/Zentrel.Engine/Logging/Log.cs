@@ -114,21 +114,42 @@ public static class Log
         _ => "exception",
     };
 
+    // The console line "[kind] message", made in a buffer kept for it (under the gate) rather than as a new string.
+    static char[] consoleLine = new char[256];
+
+    static ReadOnlySpan<char> ConsoleLine(LogType type, string message)
+    {
+        string label = Label(type);
+        int length = label.Length + 3 + message.Length;
+        if (consoleLine.Length < length) consoleLine = new char[Math.Max(length, consoleLine.Length * 2)];
+        var line = consoleLine.AsSpan();
+        line[0] = '[';
+        label.CopyTo(line[1..]);
+        "] ".CopyTo(line[(1 + label.Length)..]);
+        message.CopyTo(line[(3 + label.Length)..]);
+        return line[..length];
+    }
+
     public static void Write(LogType type, string message, string stackTrace)
     {
         lock (gate)
         {
             if (EchoToConsole && type >= minimumConsoleLevel)
             {
-                try { Console.Error.WriteLine("[" + Label(type) + "] " + message); }
+                try { Console.Error.WriteLine(ConsoleLine(type, message)); }
                 catch (IOException) { }
             }
             if (file != null)
             {
                 try
                 {
-                    file.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
-                    file.Write(" [" + Label(type) + "] ");
+                    // Piece by piece into the writer: a line costs no garbage beyond its own message.
+                    Span<char> stamp = stackalloc char[32];
+                    DateTime.Now.TryFormat(stamp, out int length, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+                    file.Write(stamp[..length]);
+                    file.Write(" [");
+                    file.Write(Label(type));
+                    file.Write("] ");
                     file.WriteLine(message);
                     if (stackTrace.Length > 0) file.WriteLine(stackTrace);
                 }

@@ -103,14 +103,21 @@ public sealed class BoxCollider : Collider
         var s = Vector3.Max(size * scale, new Vector3(MinEdge));
         BuiltScale = scale;
         Shapes.Clear();
-        var box = new BoxShape(s.X, s.Y, s.Z);
         Relative(bodyPosition, bodyRotation, out var offset, out var rotation);
+        // A collider put back where it was (a pooled object taken again, a body reset or switched between kinematic
+        // and dynamic) gets its old shape back rather than a new one: Jitter lets a shape that left its body join
+        // another, and the shape's contacts left with it.
+        bool same = built != null && built.RigidBody == null && s == builtSize && offset == builtOffset && rotation == builtRotation;
+        if (!same) built = new ColliderShape(this, new BoxShape(s.X, s.Y, s.Z), offset, rotation);
+        builtSize = s;
         builtOffset = offset;
         builtRotation = rotation;
-        Shapes.Add(new ColliderShape(this, box, offset, rotation));
+        Shapes.Add(built!);
         return true;
     }
 
+    ColliderShape? built;
+    Vector3 builtSize;
     Vector3 builtOffset;
     Quaternion builtRotation = Quaternion.Identity;
 

@@ -105,9 +105,12 @@ public sealed class EmojiItem : Component
     /// <summary>The vehicle followed.</summary>
     public GameObject? target;
 
+    static readonly TextCache<int> SpriteTags = new();
+
     Text? emojiText;
     RectTransform? rectTransform;
     bool leaving;
+    Action? hide;
 
     /// <summary>The sheet index shown now.</summary>
     public int SpriteIndex { get; private set; }
@@ -121,7 +124,7 @@ public sealed class EmojiItem : Component
         lifeTime = countDown;
         leaving = false;
         SpriteIndex = index;
-        if (emojiText != null) emojiText.Value = "<sprite=" + index + ">";
+        if (emojiText != null) emojiText.Value = SpriteTags.Get(index, static i => "<sprite=" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ">");
         GameObject.SetActive(true);
         Tween.Kill(Transform);
         Transform.LocalScale = Vector3.Zero;
@@ -140,7 +143,7 @@ public sealed class EmojiItem : Component
         if (leaving) return;
         leaving = true;
         Tween.Kill(Transform);
-        Transform.TweenScale(Vector3.Zero, 0.4f).OnComplete(() => GameObject.SetActive(false));
+        Transform.TweenScale(Vector3.Zero, 0.4f).OnComplete(hide ??= () => GameObject.SetActive(false));
     }
 
     /// <summary>Frees the bubble now: hidden, no tween left on it, following nothing.</summary>

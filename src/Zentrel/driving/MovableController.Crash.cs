@@ -36,6 +36,8 @@ public partial class MovableController
 
     static CrashState Crashes => GameContext.Current.Get<CrashState>();
 
+    static readonly TextCache<(string Car, string Other)> CrashLines = new();
+
     /// <summary>Crashes since the last <see cref="ResetCrashCount"/> (all vehicles).</summary>
     public static int CrashCount => Crashes.CrashCount;
 
@@ -61,7 +63,7 @@ public partial class MovableController
         if (ElementType == ElementType.Shovel && OnLayer(collision, GameLayers.Box)) return;
         if (movableObjectData.MovableObject == null) return;
         var p = collision.ContactCount > 0 ? collision.GetContact(0).Point : collision.Transform.Position;
-        Log.Info($"{Name} crashed into {collision.Collider.GameObject.Name} at {p}");
+        Log.Info(CrashLines.Get((Name, collision.Collider.GameObject.Name), static n => n.Car + " crashed into " + n.Other));
         Crash(p);
     }
 

@@ -139,7 +139,7 @@ public sealed partial class GameController : Singleton<GameController>
         CurrentLevel = level;
         record.CurLevelIndex = levelIndex;
 
-        AnalyticsManager.OnLevelStart((levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+        AnalyticsManager.OnLevelStart(AnalyticsDefine.GetLevelEventId(levelIndex + 1), "");
         LevelAnalytics(levelIndex + 1, "start", record.LevelRecords.ContainsKey(levelIndex));
 
         StartCoroutine(StartLevelRoutine());

@@ -39,8 +39,11 @@ public static class AnalyticsDefine
 
     static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    static readonly TextCache<int> LevelIds = new();
+    static readonly TextCache<(int Level, string Status, bool RePlay)> LevelValues = new();
+
     /// <summary>The level number as text ("12").</summary>
-    public static string GetLevelEventId(int level) => N(level);
+    public static string GetLevelEventId(int level) => LevelIds.Get(level, static l => N(l));
 
     public static Dictionary<string, string> GetFinishLevelEventParams(int levelIndex, int starCount) =>
         new() { ["LevelIndex"] = N(levelIndex), ["StarCount"] = N(starCount) };
@@ -50,7 +53,7 @@ public static class AnalyticsDefine
 
     /// <summary>"level_3_start_1": level, status, then 0 for a replay and 1 for a first play.</summary>
     public static string level_Analytics_value(int level, string status, bool rePlay) =>
-        "level_" + N(level) + "_" + status + "_" + (rePlay ? "0" : "1");
+        LevelValues.Get((level, status, rePlay), static k => "level_" + N(k.Level) + "_" + k.Status + "_" + (k.RePlay ? "0" : "1"));
 
     /// <summary>"showPage_gold" when offered, "clickBtn_gold" when requested.</summary>
     public static string rewardAdPage_Analytics_value(bool show, string adScene) =>

@@ -24,7 +24,8 @@ public sealed class AnalyticsDummyHandler : Component, IAnalyticsHandler
     public void OnLevelGiveUp(string levelId, string scene) => Log.Info("OnLevelGiveUp " + levelId);
     public void OnLevelFailed(string levelId, string scene) => Log.Info("OnLevelFailed " + levelId);
     public void CustomEvent(string eventId) => Log.Info("CustomEvent " + eventId);
-    public void OnLevelStart(string levelId, string scene) => Log.Info("OnLevelStart " + levelId + " " + scene);
+    public void OnLevelStart(string levelId, string scene) =>
+        Log.Info(StartLines.Get((levelId, scene), static s => "OnLevelStart " + s.LevelId + " " + s.Scene));
 
     public void OnLevelFinish(string levelId, string scene, float levelUseTime)
     {
@@ -32,8 +33,12 @@ public sealed class AnalyticsDummyHandler : Component, IAnalyticsHandler
         AnalyticsGooglePlayHandler.SendLevelMilestone(levelId);
     }
 
+    // Sent at every level start, crash and end: each line is made once.
+    static readonly TextCache<(string EventId, string Key, string Value)> EventLines = new();
+    static readonly TextCache<(string LevelId, string Scene)> StartLines = new();
+
     public void UMengSetEvent(string eventId, string key, string value) =>
-        Log.Info("UMengSetEvent eventId: " + eventId + "    Key: " + key + "    Value: " + value);
+        Log.Info(EventLines.Get((eventId, key, value), static e => "UMengSetEvent eventId: " + e.EventId + "    Key: " + e.Key + "    Value: " + e.Value));
 
     public void OnAdShow(string adPlatform, string adId, bool playSuccess) { }
     public void OnAdClick(string adPlatform, string adId) { }

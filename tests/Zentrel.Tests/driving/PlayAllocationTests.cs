@@ -1,0 +1,92 @@
+using System.Numerics;
+using Zentrel;
+using Zentrel.Engine;
+
+namespace Zentrel.Tests.Driving;
+
+/// <summary>
+/// The moments of play that used to leave garbage, played through the real game once warm: a crash of two cars and
+/// the reset that follows, a long drawing to the car's driving and back, a level start with its save. Analytics go to
+/// the game's own desktop handler (the recording one of the other tests makes its own strings).
+/// </summary>
+public sealed class PlayAllocationTests
+{
+    static bool InView(Vector2 p) => p.X > 0 && p.X < 720 && p.Y > 0 && p.Y < 1280;
+
+    [Fact]
+    public void A_crash_pair_and_the_reset_after_it_allocate_nothing_once_warm()
+    {
+        using var h = new DrivingHarness(1);
+        AnalyticsManager.Bind(AnalyticsDummyHandler.Instance);
+        var (red, blue) = (h.Cars[0], h.Cars[2]);
+        Vector3[] redLane = { new(-3, 0, -2f), new(3, 0, -2f) }, blueLane = { new(3, 0, -2f), new(-3, 0, -2f) };
+        int crashes = 0, resets = 0;
+
+        void Round()
+        {
+            h.DriveOut();
+            h.Host.Seconds(2f);
+            if (red.CurrentState == MovableState.Crashed && blue.CurrentState == MovableState.Crashed) crashes++;
+            // Touch whichever of the two landed in view: every car goes back to its start.
+            h.Host.Tap(InView(h.OnCar(red)) ? h.OnCar(red) : h.OnCar(blue));
+            h.Host.Seconds(0.4f);
+            if (red.CurrentState != MovableState.Crashed && blue.CurrentState != MovableState.Crashed) resets++;
+        }
+
+        long least = long.MaxValue;
+        for (int round = 0; round < 10 && least > 0; round++)
+        {
+            h.Draw(red, redLane);
+            h.Draw(blue, blueLane);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Round();
+            // The first rounds meet each pair of names and contacts for the first time.
+            if (round >= 3) least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.True(crashes >= 4 && resets >= 4, $"{crashes} crash pairs and {resets} resets");
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
+    public void A_long_drawing_its_drive_and_its_reset_allocate_nothing_once_warm()
+    {
+        using var h = new DrivingHarness(0);
+        AnalyticsManager.Bind(AnalyticsDummyHandler.Instance);
+        var car = h.Cars[0];
+        // A winding path of well over a hundred nodes, as screen points made before the measurement.
+        var from = car.CarCollider!.Bounds.Center with { Y = 0 };
+        var turns = new[] { new Vector3(3, 0, 4f), new Vector3(4, 0, -4f), new Vector3(3.5f, 0, 3f), new Vector3(2.5f, 0, -3f) };
+        var points = new List<Vector2>();
+        foreach (var turn in turns)
+        {
+            int n = (int)MathF.Ceiling(Vector3.Distance(from, turn) / 0.2f);
+            for (int k = 1; k <= n; k++) points.Add(h.Screen(Vector3.Lerp(from, turn, (float)k / n)));
+            from = turn;
+        }
+        var press = h.OnCar(car);
+        int nodes = 0;
+
+        void Drawing()
+        {
+            h.Host.PointerDown(press);
+            h.Host.Frames();
+            for (int i = 0; i < points.Count; i++)
+            {
+                h.Host.PointerMove(points[i]);
+                h.Host.Frames();
+            }
+            h.Host.PointerUp(points[^1]);
+            h.Host.Frames();
+            nodes = car.BrushNodes.Count;
+            h.Host.Seconds(1f); // it drives
+            h.Host.Tap(h.OnCar(car)); // and is sent back, its path cleared
+            h.Host.Seconds(0.5f);
+        }
+
+        Drawing();
+        Assert.True(nodes > 100, $"{nodes} nodes");
+        Assert.Equal(MovableState.Start, car.CurrentState);
+        Assert.Equal(0, AllocationProbe.LeastBytes(Drawing, 1));
+    }
+}

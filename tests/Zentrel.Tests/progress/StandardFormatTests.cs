@@ -37,7 +37,7 @@ public sealed class StandardFormatTests : IDisposable
         var manager = game.StartManager();
         manager.Record.AddCoin(2600);
         manager.Record.LevelRecords[4] = new() { Stars = 2, Length = 18.5f, CompleteTimes = 3 };
-        manager.Save();
+        Assert.True(manager.Save() && manager.Flush());
 
         string hexKey = Convert.ToHexString(Encoding.UTF8.GetBytes(game.Key));
         string plain = Run("openssl", ["enc", "-d", "-aes-256-ecb", "-K", hexKey, "-base64", "-A", "-in", game.SavePath], null);

@@ -9,7 +9,15 @@ namespace Zentrel;
 /// </summary>
 public sealed class ReplayBoard
 {
+    /// <summary>A vehicle whose middle comes this near a coin, key or chest on the plan picks it up in the replay.</summary>
+    public const float PickUpDistance = 0.7f;
+
     readonly List<MovableController> cars;
+
+    // The coins, keys and chest of the board: the frame a vehicle of the replay first reaches each (int.MaxValue:
+    // never) and the renderers hidden from then on. The pick-ups themselves are left alone (taking one pays into the
+    // record); only what is drawn of them changes, and it is put back when the replay is left.
+    readonly List<(int Frame, Renderer[] Renderers)> pickUps = new();
 
     ReplayBoard(Replay replay, List<MovableController> cars)
     {
@@ -37,8 +45,54 @@ public sealed class ReplayBoard
             if (s.Vehicle < cars.Count) paths[s.Vehicle] = s.Nodes;
         for (int i = 0; i < cars.Count; i++) cars[i].DriveByReplay(paths[i], hint);
         var board = new ReplayBoard(replay, cars);
+        board.FindPickUps();
         board.Apply();
         return board;
+    }
+
+    void FindPickUps()
+    {
+        var positions = new List<Vector3>();
+        foreach (var o in LevelObjectsSpawner.ObstacleControllers)
+        {
+            if (o is not (CoinController or KeyController or ChestController) || !o.GameObject.ActiveInHierarchy) continue;
+            positions.Add(o.Transform.Position);
+            pickUps.Add((int.MaxValue, o.GameObject.GetComponentsInChildren<Renderer>()));
+        }
+        if (pickUps.Count == 0) return;
+        var sim = Sim;
+        sim.Restart();
+        float reach = PickUpDistance * PickUpDistance;
+        do
+        {
+            var vehicles = sim.Vehicles;
+            for (int v = 0; v < vehicles.Length; v++)
+            {
+                if (!vehicles[v].Moving) continue;
+                var p = vehicles[v].Drive.Position;
+                for (int i = 0; i < pickUps.Count; i++)
+                {
+                    if (pickUps[i].Frame != int.MaxValue) continue;
+                    float dx = p.X - positions[i].X, dz = p.Z - positions[i].Z;
+                    if (dx * dx + dz * dz <= reach) pickUps[i] = (sim.Frame, pickUps[i].Renderers);
+                }
+            }
+        }
+        while (sim.StepFrame());
+        sim.Restart();
+    }
+
+    /// <summary>Whether pick-up <paramref name="i"/> (in the board's obstacle order) is drawn at the replay's current frame.</summary>
+    public bool PickUpShown(int i) => Sim.Frame < pickUps[i].Frame;
+
+    /// <summary>Coins, keys and chest on the board that the replay shows.</summary>
+    public int PickUpCount => pickUps.Count;
+
+    /// <summary>Everything the replay hid is drawn again.</summary>
+    public void Restore()
+    {
+        foreach (var (_, renderers) in pickUps)
+            foreach (var r in renderers) r.Enabled = true;
     }
 
     /// <summary>Every vehicle of the board back at its start and driving itself again.</summary>
@@ -65,6 +119,12 @@ public sealed class ReplayBoard
         {
             var (p, r) = Sim.PoseOf(i);
             cars[i].PlaceForReplay(p, r);
+        }
+        for (int i = 0; i < pickUps.Count; i++)
+        {
+            bool shown = Sim.Frame < pickUps[i].Frame;
+            foreach (var r in pickUps[i].Renderers)
+                if (r.Enabled != shown) r.Enabled = shown;
         }
     }
 

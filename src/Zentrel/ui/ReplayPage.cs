@@ -138,6 +138,7 @@ public sealed class ReplayPage : UIBasePage
         ShowsSolution = solution;
         SetTab(btnBest, !solution);
         SetTab(btnSolution, solution);
+        board?.Restore();
         board = null;
         if (solution)
         {
@@ -245,6 +246,7 @@ public sealed class ReplayPage : UIBasePage
 
     public override void OnClose()
     {
+        board?.Restore();
         board = null;
         best = null;
         playing = false;

@@ -10,12 +10,13 @@ namespace Zentrel.Tests.UI;
 public sealed class ReplayPageTests
 {
     // A player who passed levels 1 and 2 (a steady finger on the reference routes), in a data folder of their own.
-    static string PlayedFolder()
+    static string PlayedFolder(Action<SolveWorker>? more = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "zentrel-replay-page-" + Guid.NewGuid().ToString("N"));
         using var worker = new SolveWorker(folder, deleteFolder: false);
         Assert.True(worker.Solver.Solve(1).Passed);
         Assert.True(worker.Solver.Solve(2).Passed);
+        more?.Invoke(worker);
         RecordManager.RecordData.CurLevelIndex = 2;
         RecordManager.Instance!.Save();
         return folder;
@@ -148,6 +149,40 @@ public sealed class ReplayPageTests
         Assert.False(page.ShowsSolution);
         Assert.Equal(ReplayStore.Load(1, GameController.CurrentLevel)!.BrushLength, page.Sim!.Replay.BrushLength);
         Assert.Equal(before, RecordText(h.Record));
+    }
+
+    static IEnumerable<ObstacleController> PickUps() =>
+        LevelObjectsSpawner.ObstacleControllers.Where(o => o is CoinController or KeyController or ChestController);
+
+    static bool Drawn(ObstacleController o) => o.GameObject.GetComponentsInChildren<Renderer>().All(r => r.Enabled);
+
+    [Fact]
+    public void The_coins_and_key_a_pass_picked_up_vanish_as_its_replay_reaches_them_and_come_back_after()
+    {
+        var taken = new List<Vector3>();
+        var folder = PlayedFolder(worker =>
+        {
+            Assert.True(worker.Solver.Solve(24).Passed);
+            foreach (var o in PickUps())
+                if (o is CoinController { Getted: true } or KeyController { Getted: true }) taken.Add(o.Transform.Position);
+        });
+        Assert.Equal(2, taken.Count);
+        using var h = new PageHarness(dataFolder: folder);
+        int coins = h.Record.CoinCount, keys = h.Record.KeyCount;
+        var page = ReplayPage.Watch(23)!;
+        h.Host.Frames();
+        Assert.All(PickUps(), o => Assert.True(Drawn(o)));
+        h.Seconds(page.Sim!.Duration + 0.2f);
+        foreach (var o in PickUps())
+            Assert.Equal(!taken.Contains(o.Transform.Position), Drawn(o));
+        // Scrubbed back to the start they are all there again; nothing was paid for them.
+        page.OnScrub(0f);
+        Assert.All(PickUps(), o => Assert.True(Drawn(o)));
+        page.OnScrub(1f);
+        h.Tap(page.btnClose!);
+        h.Seconds(0.3f);
+        Assert.Equal((coins, keys), (h.Record.CoinCount, h.Record.KeyCount));
+        Assert.All(LevelObjectsSpawner.ObstacleControllers, o => Assert.True(Drawn(o)));
     }
 
     [Fact]

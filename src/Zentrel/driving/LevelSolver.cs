@@ -287,7 +287,13 @@ public sealed class LevelSolver
         var watch = Stopwatch.StartNew();
         long frames = 0;
         SolveWorkers.Run(jobs, levels.Count,
-            id => new SolveWorker(Path.Combine(root, "worker" + id), contentFolder, deleteFolder: temporary, writeLogFile: id == 0),
+            id =>
+            {
+                var worker = new SolveWorker(Path.Combine(root, "worker" + id), contentFolder, deleteFolder: temporary, writeLogFile: id == 0);
+                // A check of the shipped routes is nobody's pass to watch again: no replay files (each is flushed to disk).
+                GameContext.Of(worker.Engine).Get<ReplayRecorder>().KeepsReplays = false;
+                return worker;
+            },
             (worker, item) =>
             {
                 long before = worker.Solver.FramesStepped;

@@ -28,6 +28,9 @@ public sealed class ReplayRecorder
     /// <summary>The recorder of the running engine.</summary>
     public static ReplayRecorder Current => GameContext.Current.Get<ReplayRecorder>();
 
+    /// <summary>Whether passes are kept as replays (the solve mode, which checks the shipped routes, keeps none).</summary>
+    public bool KeepsReplays { get; set; } = true;
+
     /// <summary>Whether a drive is being recorded and can still become a replay.</summary>
     public bool Recording => active && !spoiled;
 
@@ -124,6 +127,7 @@ public sealed class ReplayRecorder
     /// <summary>The passed level's drive becomes its replay when it beats the kept one; answers whether it was written.</summary>
     public bool KeepPass(int levelIndex, Level? level, float brushLength, int stars)
     {
+        if (!KeepsReplays) return false;
         var replay = ToReplay(levelIndex, level, brushLength, stars);
         return replay != null && ReplayStore.KeepIfBetter(replay, level);
     }

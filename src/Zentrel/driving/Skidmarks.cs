@@ -62,7 +62,7 @@ public sealed class Skidmarks : Singleton<Skidmarks>
     public const float MarkSpacing = 1.6f;
 
     /// <summary>Half the width of a colour-blind mark on a ribbon (the ribbon is <see cref="markWidth"/> wide).</summary>
-    public const float MarkRadius = 0.25f;
+    public const float MarkRadius = 0.3f;
 
     /// <summary>Marks accepted since the last reset, the first one included.</summary>
     public int MarkCount => numMarks;

@@ -6,12 +6,13 @@ using Zentrel.Engine.UI;
 
 /// <summary>
 /// Frame time in the real window at 720 × 1280 (run it under Xvfb for the software-rendering figure):
-/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain [--repeat N] [--shot-at K]] [--handover none|sceneend|afteropaque|everyfewdraws] [--debug-console]</c>,
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain [--repeat N] [--shot-at K] [--lying]] [--handover none|sceneend|afteropaque|everyfewdraws] [--debug-console]</c>,
 /// or a shipped level as played with <c>--level N</c>.
 /// With --debug-console: the full scene and interface, without and then with the debug console open on its Console tab
 /// holding 50 entries (the console's cost is the difference).
 /// With --coin-rain [--repeat N]: the game's largest lot as played (under its main page), then with one flight of the coin rain and the coins it leaves,
-/// and the difference of the medians; with --screenshot FILE [--shot-at K] only the picture K frames into the flight.
+/// and the difference of the medians; with --screenshot FILE [--shot-at K] only the picture K frames into the flight; with --lying the coins a
+/// flight left, drawn and not drawn in turns within one run.
 /// Builds lit low-poly objects until the triangle count is reached, a canvas of panels with text labels, runs the
 /// frames uncapped and prints the median, 90th percentile and worst frame (frame-to-frame, swap included), then the
 /// median and 90th percentile of each stage of the frame as the engine times them.
@@ -47,6 +48,15 @@ public static class FrameTimeScenario
             {
                 // A picture of the rain in flight, --shot-at frames after it starts (not a measurement).
                 MeasureLevel(frames, rain: true, shot, Arg(args, "--shot-at", 90));
+                return 0;
+            }
+            if (Array.IndexOf(args, "--lying") >= 0)
+            {
+                // The coins a flight left, drawn and not drawn in turns within one run, so the load on the machine
+                // falls alike on both.
+                var l = MeasureLyingCoins(frames);
+                Console.WriteLine($"frame-scenario 720x1280, level {l.Level}, the {l.Coins} coins of a flight lying on the lot, drawn and not drawn in turns of {LyingTurn} frames: " +
+                    $"median {l.Shown:F2} ms drawn, {l.Hidden:F2} ms not drawn: {l.Shown - l.Hidden:+0.00;-0.00} ms for the coins ({l.Samples} frames each)");
                 return 0;
             }
             int repeat = Math.Max(1, Arg(args, "--repeat", 1));
@@ -335,6 +345,86 @@ public static class FrameTimeScenario
         times.Sort();
         return new LevelResult(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], level, map, coins,
             (allocEnd - allocStart) / Math.Max(1, times.Count - 1), stages);
+    }
+
+    const int LyingTurn = 6;
+
+    /// <summary>
+    /// The first path's coins, once landed, with their models switched off and on every <see cref="LyingTurn"/>
+    /// frames for <paramref name="frames"/> frames; the first two frames of each turn are left out (the software
+    /// rasterizer may still be drawing the turn before).
+    /// </summary>
+    static (int Level, int Coins, double Shown, double Hidden, int Samples) MeasureLyingCoins(int frames)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        var shown = new List<double>(frames);
+        var hidden = new List<double>(frames);
+        var models = new List<MeshRenderer>();
+        int level = LargestLevel(out _);
+        using (var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name }))
+        {
+            GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
+            UIController.Unregister(UIPageId.Splash);
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            int frame = 0, begin = -1, landed = -1;
+            bool drawn = true;
+            var host = new WindowHost(engine, new WindowOptions { Frames = frames * 2 + 2000, Title = "Zentrel frame benchmark", ThrottleWhenInactive = false });
+            host.Draw = e =>
+            {
+                e.TargetFrameRate = 0;
+                double now = clock.Elapsed.TotalMilliseconds;
+                frame++;
+                if (begin < 0 && UIController.IsOpened(UIPageId.Main) && LevelObjectsSpawner.MapController != null)
+                {
+                    begin = frame + 30;
+                    if (UIController.GetPage(UIPageId.Main) is MainPage main) main.preparePage?.Close();
+                }
+                var rain = CoinDistributerController.Instance;
+                if (frame == begin) rain?.Distribute(0);
+                if (begin > 0 && frame > begin + 5 && landed < 0 && rain is { IsFlying: false })
+                {
+                    landed = frame + 30;
+                    foreach (var c in LevelObjectsSpawner.ExtraCoinControllers) models.Add(c.GetComponentInChildren<MeshRenderer>()!);
+                }
+                if (landed > 0 && frame > landed)
+                {
+                    int k = (frame - landed - 1) % LyingTurn;
+                    // This interval holds the frame drawn with the models as they were set a callback ago.
+                    if (k >= 2) (drawn ? shown : hidden).Add(now - last);
+                    if (k == LyingTurn - 1)
+                    {
+                        drawn = !drawn;
+                        foreach (var m in models) m.Enabled = drawn;
+                    }
+                    if (shown.Count >= frames && hidden.Count >= frames) e.Quit();
+                }
+                last = now;
+            };
+            host.Run();
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        shown.Sort();
+        hidden.Sort();
+        return (level, models.Count, shown[shown.Count / 2], hidden[hidden.Count / 2], Math.Min(shown.Count, hidden.Count));
+    }
+
+    /// <summary>The 1-based number of the shipped level with the largest lot.</summary>
+    static int LargestLevel(out string map)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        using var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name });
+        var db = LevelDatabase.Load(engine.Assets);
+        float best = -1;
+        int level = 0;
+        map = "";
+        for (int i = 0; i < db.LevelsCount(); i++)
+        {
+            var size = db.GetLevel(i)!.Map.Size;
+            if (size.X * size.Y > best) { best = size.X * size.Y; level = i + 1; map = $"{size.X}x{size.Y}"; }
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return level;
     }
 
     /// <summary>The debug console, expanded on its Console tab, with 50 captured lines of mixed kinds.</summary>

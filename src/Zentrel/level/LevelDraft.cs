@@ -406,9 +406,13 @@ public sealed class LevelDraft
         return sb.Append('\n').ToString();
     }
 
+    /// <summary>How far a kept route may stray from the drive it stands for, plan units (the proof plays what is kept).</summary>
+    public const float Tolerance = 0.04f;
+
     /// <summary>
     /// A drawn path (world points as the vehicle drove them) as a reference route on the plan: points at least
-    /// <paramref name="spacing"/> apart, the first and the last kept, at most <see cref="LevelCode.MaxRoutePoints"/>.
+    /// <paramref name="spacing"/> apart, then only those the path's shape needs (no kept leg strays more than
+    /// <see cref="Tolerance"/> from the drive), the first and the last kept, at most <see cref="LevelCode.MaxRoutePoints"/>.
     /// </summary>
     public static Vector2[] RouteFromWorld(IReadOnlyList<Vector3> world, Vector2 mapSize, float spacing = 0.3f)
     {
@@ -420,6 +424,7 @@ public sealed class LevelDraft
             if (result.Count == 0 || Vector2.Distance(result[^1], p) >= spacing) result.Add(p);
             else if (last) result[^1] = p;
         }
+        result = Simplify(result, Tolerance);
         while (result.Count > LevelCode.MaxRoutePoints)
         {
             // Far too long a drive for a code: every other point goes, the ends stay.
@@ -429,5 +434,42 @@ public sealed class LevelDraft
             result = thinned;
         }
         return result.ToArray();
+    }
+
+    // Douglas–Peucker: a straight leg stands for the points between its ends while none lies farther than the tolerance.
+    static List<Vector2> Simplify(List<Vector2> points, float tolerance)
+    {
+        if (points.Count < 3) return points;
+        var keep = new bool[points.Count];
+        keep[0] = keep[^1] = true;
+        var stack = new Stack<(int, int)>();
+        stack.Push((0, points.Count - 1));
+        while (stack.Count > 0)
+        {
+            var (a, b) = stack.Pop();
+            float worst = 0;
+            int at = -1;
+            for (int i = a + 1; i < b; i++)
+            {
+                float d = DistanceToSegment(points[i], points[a], points[b]);
+                if (d > worst) { worst = d; at = i; }
+            }
+            if (at < 0 || worst <= tolerance) continue;
+            keep[at] = true;
+            stack.Push((a, at));
+            stack.Push((at, b));
+        }
+        var result = new List<Vector2>();
+        for (int i = 0; i < points.Count; i++)
+            if (keep[i]) result.Add(points[i]);
+        return result;
+    }
+
+    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float l = ab.LengthSquared();
+        float t = l < 1e-9f ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / l, 0, 1);
+        return Vector2.Distance(p, a + ab * t);
     }
 }

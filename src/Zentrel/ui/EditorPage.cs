@@ -319,8 +319,17 @@ public sealed partial class EditorPage : UIBasePage
         var kinds = new List<ContentKind>();
         for (int i = 0; i < db.MovableObjectsCount; i++)
             if (TabOf(db.GetMovableObject(i)!) == which) kinds.Add(db.GetMovableObject(i)!);
+        var obstacles = new List<Obstacle>();
         for (int i = 0; i < db.ObstaclesCount; i++)
-            if (TabOf(db.GetObstacle(i)!) == which) kinds.Add(db.GetObstacle(i)!);
+            if (TabOf(db.GetObstacle(i)!) == which) obstacles.Add(db.GetObstacle(i)!);
+        // Walls from the shortest, then boxes, beds and the bollards, each kind beside its like.
+        obstacles.Sort((a, b) =>
+        {
+            int c = PaletteOrder(a).CompareTo(PaletteOrder(b));
+            if (c == 0) c = (a.Size.X * a.Size.Y).CompareTo(b.Size.X * b.Size.Y);
+            return c != 0 ? c : a.ElementGroup.CompareTo(b.ElementGroup);
+        });
+        kinds.AddRange(obstacles);
         for (int i = 0; i < items.Count; i++)
         {
             var (b, _, tile) = items[i];
@@ -331,6 +340,15 @@ public sealed partial class EditorPage : UIBasePage
         }
         Refresh();
     }
+
+    static int PaletteOrder(Obstacle o) => o.ElementType switch
+    {
+        ElementType.Wall => 0,
+        ElementType.Box => 1,
+        ElementType.MapMask => 2,
+        ElementType.Bollard => 3,
+        _ => 4 + (int)o.ElementGroup,
+    };
 
     void OnItemClick(int slot)
     {

@@ -178,6 +178,38 @@ public sealed class LevelDraftTests
         }
     }
 
+    [Fact]
+    public void A_drive_becomes_a_short_route_that_keeps_its_ends_and_its_shape()
+    {
+        var size = new Vector2(10, 16);
+        // World points of a drive on the small lot: straight up 4 units, then a quarter circle to the right.
+        var world = new List<Vector3>();
+        Vector3 W(Vector2 plan) => new(plan.X - size.X / 2, 0, size.Y / 2 - plan.Y);
+        var plan = new List<Vector2>();
+        for (float y = 13; y > 9; y -= 0.02f) plan.Add(new Vector2(3, y));
+        for (float a = 0; a <= 90; a += 0.5f)
+            plan.Add(new Vector2(5 - 2 * MathF.Cos(a * MathF.PI / 180), 9 - 2 * MathF.Sin(a * MathF.PI / 180)));
+        foreach (var p in plan) world.Add(W(p));
+
+        var route = LevelDraft.RouteFromWorld(world, size);
+
+        Assert.Equal(plan[0], route[0]);
+        Assert.True(Vector2.Distance(plan[^1], route[^1]) < 1e-4f);
+        Assert.InRange(route.Length, 3, 16);
+        // Every driven point lies near the kept legs.
+        foreach (var p in plan)
+        {
+            float best = float.MaxValue;
+            for (int i = 1; i < route.Length; i++)
+            {
+                var ab = route[i] - route[i - 1];
+                float t = Math.Clamp(Vector2.Dot(p - route[i - 1], ab) / ab.LengthSquared(), 0, 1);
+                best = MathF.Min(best, Vector2.Distance(p, route[i - 1] + ab * t));
+            }
+            Assert.True(best < 0.1f, $"{p} is {best} from the route");
+        }
+    }
+
     static string Describe(LevelDraft d) =>
         d.MapIndex + "/" + d.BackGroundIndex + ":" + string.Join(";", d.Pieces.Select(p => $"{p.Kind.Name}@{p.Centre.X},{p.Centre.Y}/{p.Angle}"));
 }

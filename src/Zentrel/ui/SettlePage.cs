@@ -297,11 +297,7 @@ public sealed class SettlePage : UIBasePage
         completeParticle?.Play();
         if (confetti != null && completeImage != null) confetti.Burst(completeImage.AnchoredPosition + bg!.AnchoredPosition);
         yield return waitCompleteDuration;
-        yield return Stars();
-    }
-
-    IEnumerator Stars()
-    {
+        // The stars, one after another, in the same routine (a nested one would be made anew each time).
         int count = Math.Clamp(GameController.LevelStars, 0, 3);
         yield return waitStar;
         stars?.GameObject.SetActive(true);

@@ -41,6 +41,8 @@ public static class AnalyticsDefine
 
     static readonly TextCache<int> LevelIds = new();
     static readonly TextCache<(int Level, string Status, bool RePlay)> LevelValues = new();
+    static readonly TextCache<(bool Show, string AdScene)> RewardAdValues = new();
+    static readonly TextCache<(UIPageId PageId, bool IsPopping)> PageValues = new();
 
     /// <summary>The level number as text ("12").</summary>
     public static string GetLevelEventId(int level) => LevelIds.Get(level, static l => N(l));
@@ -57,11 +59,11 @@ public static class AnalyticsDefine
 
     /// <summary>"showPage_gold" when offered, "clickBtn_gold" when requested.</summary>
     public static string rewardAdPage_Analytics_value(bool show, string adScene) =>
-        (show ? "showPage" : "clickBtn") + "_" + adScene;
+        RewardAdValues.Get((show, adScene), static k => (k.Show ? "showPage" : "clickBtn") + "_" + k.AdScene);
 
     /// <summary>"Garage_user": the page id's name, then "game" when the game opened it and "user" when the player did.</summary>
     public static string gamePage_Analytics_value(UIPageId pageId, bool isPopping) =>
-        pageId.ToString() + "_" + (isPopping ? "game" : "user");
+        PageValues.Get((pageId, isPopping), static k => k.PageId.ToString() + "_" + (k.IsPopping ? "game" : "user"));
 
     public static string trialCar_Analytics_value(int id, string name) => "levelEnd_" + N(id) + "_" + name;
 

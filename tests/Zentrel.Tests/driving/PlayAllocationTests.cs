@@ -48,11 +48,14 @@ public sealed class PlayAllocationTests
         Assert.Equal(0, least);
     }
 
-    [Fact]
-    public void A_long_drawing_its_drive_and_its_reset_allocate_nothing_once_warm()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the colour-blind marks grow along the ribbon too
+    public void A_long_drawing_its_drive_and_its_reset_allocate_nothing_once_warm(bool colorBlindMarks)
     {
         using var h = new DrivingHarness(0);
         AnalyticsManager.Bind(AnalyticsDummyHandler.Instance);
+        ColorBlindMarks.SetEnabled(colorBlindMarks);
         var car = h.Cars[0];
         // A winding path of well over a hundred nodes, as screen points made before the measurement.
         var from = car.CarCollider!.Bounds.Center with { Y = 0 };
@@ -86,6 +89,7 @@ public sealed class PlayAllocationTests
 
         Drawing();
         Assert.True(nodes > 100, $"{nodes} nodes");
+        Assert.Equal(colorBlindMarks, car.DrawSkidmarks!.MarkObject?.ActiveSelf ?? false);
         Assert.Equal(MovableState.Start, car.CurrentState);
         Assert.Equal(0, AllocationProbe.LeastBytes(Drawing, 1));
     }

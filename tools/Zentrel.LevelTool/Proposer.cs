@@ -68,9 +68,13 @@ public sealed class Proposal
 /// <summary>
 /// Proposes layouts for a level of the curve: the chapter says which kinds may appear and which one is new, the
 /// target difficulty how many vehicles and obstacles; spaces stand in a row at one end of the lot, vehicles at the
-/// other, in lanes or swapped so their paths cross; walls, boxes, beds and bollard gates go in the middle band, a
-/// shovel's space lies behind a row of boxes, a van may cross the lot sideways. Pick-ups are laid on the planned
-/// routes afterwards (<see cref="LayPickups"/>).
+/// other, in lanes or swapped so their paths cross; walls, boxes, beds and bollard gates go in the middle band, clear
+/// of the way ahead of every vehicle and into every space; a shovel's space lies behind a row of boxes, a van may
+/// cross the lot sideways. The layouts are made to be plannable where the planner cannot mend them: at most four
+/// vehicles to a row with room between them, every other one further forward in a long row, only neighbours swapped
+/// there (the forward one passes first), a van in a row standing forward, and a van across a long row crossing early
+/// below the spaces into a side lane of its own. Pick-ups are laid on the planned routes afterwards
+/// (<see cref="LayPickups"/>).
 /// </summary>
 public static class Proposer
 {
@@ -122,6 +126,14 @@ public static class Proposer
         if (Relaxed && shovel && vans > 0) vans = 0;
         bool crossVan = vans > 0 && (chapter.New.HasFlag(Feature.Crossing) || (!intro && rng.NextDouble() < 0.4));
         int column = cars + (shovel ? 1 : 0) + (crossVan ? vans - 1 : vans);
+        // Vehicles side by side that turn at once touch: the widest lot takes four in a row with room between them.
+        while (column > MaxColumns)
+        {
+            if (vans > 0 && !crossVan) crossVan = true;
+            else if (shovel) shovel = false;
+            else cars--;
+            column = cars + (shovel ? 1 : 0) + (crossVan ? vans - 1 : vans);
+        }
 
         var p = new Proposal();
         // The slalom's beds leave one lane each way: room for two vehicles at most.
@@ -141,18 +153,39 @@ public static class Proposer
         float startY = flip ? 2.6f : size.Y - 2.6f;
         int carAngle = flip ? 180 : 0;
 
-        var spaceXs = Columns(column, size.X, rng, 1.3f);
-        var startXs = Columns(column, size.X, rng, 1.2f);
+        // A van across a long row of vehicles crosses early, just below the spaces, before the cars get there, and
+        // parks in a side lane of its own, which the rows leave free.
+        bool early = crossVan && column >= 3;
+        bool vanFromLeft = rng.NextDouble() < 0.5;
+        float rowWidth = early ? size.X - SideLane : size.X;
+        // The van parks on the side it does not start from.
+        float rowLeft = early && !vanFromLeft ? SideLane : 0f;
+        var spaceXs = Columns(column, rowWidth, rng, 1.3f).Select(x => x + rowLeft).ToArray();
+        var startXs = Columns(column, rowWidth, rng, 1.2f).Select(x => x + rowLeft).ToArray();
         var order = Enumerable.Range(0, column).ToArray();
         bool cross = features.HasFlag(Feature.Crossing) && column >= 2;
-        if (cross || (!intro && level > 6 && rng.NextDouble() < 0.35)) Shuffle(order, rng, atLeastOneMoved: cross);
+        if (cross || (!intro && level > 6 && rng.NextDouble() < 0.35))
+        {
+            // In a row of three or more, neighbours swap spaces (one pair, two on a long row): one of them stands
+            // further forward, so it reaches the crossing first and the other passes behind it. A swap over a
+            // vehicle between them would cross that one too, at the same time.
+            if (column >= 3) SwapNeighbours(order, rng);
+            else Shuffle(order, rng, atLeastOneMoved: cross);
+        }
 
         var groups = Colours.OrderBy(_ => rng.Next()).Take(cars).ToList();
         var kinds = new List<(string Vehicle, string Space)>();
         foreach (var g in groups) kinds.Add(("Car" + g, "Space" + g));
         if (shovel) kinds.Insert(rng.Next(0, kinds.Count + 1), ("Shovel", "SpaceShovel"));
         int columnVans = crossVan ? vans - 1 : vans;
-        for (int v = 0; v < columnVans; v++) kinds.Insert(rng.Next(0, kinds.Count + 1), ("Van" + (v + 1), "SpaceVan" + (v + 1)));
+        // A van drives faster than a finger draws: in a long row it stands forward (an odd place), ahead of the cars
+        // beside it, so it never catches up with one.
+        for (int v = 0; v < columnVans; v++)
+        {
+            int at = rng.Next(0, kinds.Count + 1);
+            if (column >= 3 && at % 2 == 0) at = at + 1 <= kinds.Count ? at + 1 : Math.Max(1, at - 1);
+            kinds.Insert(at, ("Van" + (v + 1), "SpaceVan" + (v + 1)));
+        }
 
         // Car spaces first: the reward item sits on the level's first space.
         var carSpaces = new List<Placed>();
@@ -161,24 +194,48 @@ public static class Proposer
         {
             var space = new Placed(kinds[i].Space, new Vector2(spaceXs[order[i]], spaceY), 0);
             (kinds[i].Space.StartsWith("SpaceVan") || kinds[i].Space == "SpaceShovel" ? otherSpaces : carSpaces).Add(space);
-            p.Vehicles.Add(new Placed(kinds[i].Vehicle, new Vector2(startXs[i], startY + (kinds[i].Vehicle.StartsWith("Van") ? (flip ? 0.3f : -0.3f) : 0f)), carAngle));
+            // In a row of three or more every other vehicle stands further forward than a car is long, so neighbours
+            // that turn towards each other as they set off do not meet.
+            float forward = column >= 3 && i % 2 == 1 ? Stagger : 0f;
+            float y = startY + (kinds[i].Vehicle.StartsWith("Van") ? 0.3f : 0f) * (flip ? 1 : -1) + forward * (flip ? 1 : -1);
+            p.Vehicles.Add(new Placed(kinds[i].Vehicle, new Vector2(startXs[i], y), carAngle));
         }
         if (crossVan)
         {
-            // A van across the lot: from one side to a space on the other, through the middle.
-            float y = size.Y * (0.42f + 0.16f * (float)rng.NextDouble());
-            bool fromLeft = rng.NextDouble() < 0.5;
+            // A van across the lot: from one side to a space on the other, through the middle (or early, see above).
+            float y = early
+                ? spaceY + (2.9f + (float)rng.NextDouble()) * (flip ? -1 : 1)
+                : size.Y * (0.42f + 0.16f * (float)rng.NextDouble());
+            bool fromLeft = early ? vanFromLeft : rng.NextDouble() < 0.5;
             var kind = "Van" + vans;
             p.Vehicles.Add(new Placed(kind, new Vector2(fromLeft ? 1.6f : size.X - 1.6f, y), fromLeft ? 90 : 270));
-            otherSpaces.Add(new Placed("SpaceVan" + vans, new Vector2(fromLeft ? size.X - 1.55f : 1.55f, y + (rng.NextDouble() < 0.5 ? 1.5f : -1.5f)), 90));
+            float park = early ? 1.5f * (flip ? -1 : 1) : (rng.NextDouble() < 0.5 ? 1.5f : -1.5f);
+            otherSpaces.Add(new Placed("SpaceVan" + vans, new Vector2(fromLeft ? size.X - 1.55f : 1.55f, y + park), 90));
         }
         p.Obstacles.AddRange(carSpaces);
         p.Obstacles.AddRange(otherSpaces);
 
         var keepOut = new List<PlanRect>();
         foreach (var s in p.Obstacles) keepOut.Add(PlanBoard.FootprintOf(s.Centre, Sizes[s.Kind], s.Angle).Inflate(1.3f));
-        foreach (var v in p.Vehicles) keepOut.Add(PlanBoard.FootprintOf(v.Centre, Sizes[v.Kind], v.Angle).Inflate(1.0f));
-        float bandTop = flip ? 5.2f : 5.6f, bandBottom = size.Y - (flip ? 5.6f : 5.2f);
+        foreach (var v in p.Vehicles)
+        {
+            keepOut.Add(PlanBoard.FootprintOf(v.Centre, Sizes[v.Kind], v.Angle).Inflate(1.0f));
+            // The vehicle drives off straight ahead before it turns: nothing in its first three units.
+            float a = v.Angle * MathF.PI / 180f;
+            var ahead = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            keepOut.Add(PlanBoard.FootprintOf(v.Centre + ahead * (Sizes[v.Kind].Y * 0.5f + 1.5f), new Vector2(Sizes[v.Kind].X + 1.2f, 3f), v.Angle));
+        }
+        foreach (var s in p.Obstacles.ToList())
+        {
+            // And the way into every space, from the middle of the lot.
+            var r = PlanBoard.FootprintOf(s.Centre, Sizes[s.Kind], s.Angle);
+            bool tall = r.Half.Y >= r.Half.X;
+            var inward = tall ? new Vector2(0, s.Centre.Y < size.Y / 2 ? 1 : -1) : new Vector2(s.Centre.X < size.X / 2 ? 1 : -1, 0);
+            float reach = (tall ? r.Half.Y : r.Half.X) + 1.5f;
+            keepOut.Add(new PlanRect(s.Centre + inward * reach, tall ? new Vector2(r.Half.X + 0.6f, 1.5f) : new Vector2(1.5f, r.Half.Y + 0.6f)));
+        }
+        float staggered = column >= 3 ? Stagger : 0f;
+        float bandTop = flip ? 5.2f + staggered : 5.6f, bandBottom = size.Y - (flip ? 5.6f : 5.2f + staggered);
 
         bool TryPlace(string kind, Vector2 c, int angle, float gap)
         {
@@ -311,13 +368,42 @@ public static class Proposer
         }
     }
 
+    /// <summary>Width a long row leaves free at one side for the space of a van that crosses the lot.</summary>
+    public const float SideLane = 2.4f;
+
+    /// <summary>How much further forward every other vehicle of a long row stands.</summary>
+    public const float Stagger = 3.2f;
+
+    /// <summary>Most vehicles standing in one row (on the widest lot).</summary>
+    public const int MaxColumns = 4;
+
+    /// <summary>Least distance between the centres of two neighbours in a row, after the shuffle of their places.</summary>
+    public const float MinSpacing = 2.1f;
+
     static float[] Columns(int n, float width, Random rng, float margin)
     {
         var xs = new float[n];
         float usable = width - 2 * margin;
+        float spacing = usable / n;
+        // Each place moves at most so far that neighbours keep MinSpacing.
+        float shake = Math.Clamp((spacing - MinSpacing) / 2f, 0f, MathF.Min(0.3f, spacing * 0.15f));
         for (int i = 0; i < n; i++)
-            xs[i] = margin + usable * (i + 0.5f) / n + (float)(rng.NextDouble() - 0.5) * MathF.Min(0.6f, usable / n * 0.3f);
+            xs[i] = margin + usable * (i + 0.5f) / n + (float)(rng.NextDouble() * 2 - 1) * shake;
         return xs;
+    }
+
+    static void SwapNeighbours(int[] a, Random rng)
+    {
+        int i = rng.Next(0, a.Length - 1);
+        (a[i], a[i + 1]) = (a[i + 1], a[i]);
+        if (a.Length < 4 || rng.NextDouble() >= 0.4) return;
+        // A second pair that shares no vehicle with the first: j + 1 < i or j > i + 1.
+        var free = new List<int>();
+        for (int j = 0; j + 1 < a.Length; j++)
+            if (j + 1 < i || j > i + 1) free.Add(j);
+        if (free.Count == 0) return;
+        int k = free[rng.Next(0, free.Count)];
+        (a[k], a[k + 1]) = (a[k + 1], a[k]);
     }
 
     static void Shuffle(int[] a, Random rng, bool atLeastOneMoved)

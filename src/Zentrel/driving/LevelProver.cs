@@ -23,6 +23,10 @@ public sealed class LevelProof
     public int NaiveFailed { get; init; }
 
     public float NaiveFailShare => NaiveTried == 0 ? 0f : (float)NaiveFailed / NaiveTried;
+
+    /// <summary>Seconds spent on the reference and shaken plays, and on the naive attempts.</summary>
+    public double PlaySeconds { get; init; }
+    public double NaiveSeconds { get; init; }
 }
 
 /// <summary>
@@ -71,6 +75,7 @@ public static class LevelProver
     /// <summary>Proves <paramref name="level"/> on <paramref name="worker"/>; with <paramref name="naive"/> it also tries the naive attempts.</summary>
     public static LevelProof Prove(SolveWorker worker, Level level, bool naive = true)
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var db = GameController.LevelDatabase;
         db.ReplaceLevel(0, level);
         worker.FrameStep = 1f / 60f;
@@ -95,6 +100,7 @@ public static class LevelProver
                 break;
             }
         }
+        double playSeconds = watch.Elapsed.TotalSeconds;
         int tried = 0, naiveFailed = 0;
         if (naive && failed == 0)
         {
@@ -130,6 +136,8 @@ public static class LevelProver
             FirstFailure = first,
             NaiveTried = tried,
             NaiveFailed = naiveFailed,
+            PlaySeconds = playSeconds,
+            NaiveSeconds = watch.Elapsed.TotalSeconds - playSeconds,
         };
     }
 

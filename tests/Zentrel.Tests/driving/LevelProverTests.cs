@@ -39,4 +39,31 @@ public sealed class LevelProverTests
         // Naive attempts are measured on proven levels only: the straight line and both L-shapes.
         Assert.Equal(proven ? 3 : 0, proof.NaiveTried);
     }
+
+    [Fact]
+    public void A_route_planned_round_a_flower_bed_keeps_the_body_on_the_drawable_map_in_every_shaken_play()
+    {
+        // The lot with a bed over the left two thirds of its middle; the car starts and parks on the left, so its
+        // route runs up beside the bed's end. The game refuses a finger point whose footprint (sides and front) is
+        // over the bed: a route that keeps only its centre line off the bed breaks when the hand wobbles.
+        var level = JObject.Parse("""
+            {
+              "map": "maps/Lot10x16Bed", "backGround": null,
+              "obstacles": [ { "obstacle": "obstacles/SpaceRed", "position": [1.75, 1.5], "angle": 0 } ],
+              "movableObjects": [ { "movableObject": "movables/CarRed", "position": [2, 12], "angle": 0, "defaultLine": [[2.5, 11], [2.5, 10]] } ]
+            }
+            """);
+        using var content = new ContentFixture();
+        content.Write("levels/Level001", level.ToString());
+        var board = PlanBoard.Of(LevelDatabase.Load(content.Store).GetLevel(0)!);
+        var plan = new RoutePlanner(board).Plan();
+        Assert.True(plan.Solved, plan.Problem);
+        level["movableObjects"]![0]!["defaultLine"] = new JArray(plan.Routes[0]!.Select(p => new JArray(p.X, p.Y)));
+        content.Write("levels/Level001", level.ToString());
+        using var worker = new SolveWorker(Path.Combine(Path.GetTempPath(), "zentrel-prover-" + Guid.NewGuid().ToString("N")[..8]), content.Folder);
+
+        var proof = LevelProver.Prove(worker, GameController.LevelDatabase.GetLevel(0)!, naive: false);
+
+        Assert.True(proof.Proven, $"refused in the play '{proof.FirstFailure}'");
+    }
 }

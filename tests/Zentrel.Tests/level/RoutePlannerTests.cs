@@ -64,7 +64,8 @@ public sealed class RoutePlannerTests
 
         Assert.True(plan.Solved, plan.Problem);
         var curve = RoutePlanner.Curve(Control(board, plan, 0), 5);
-        Assert.All(curve, p => Assert.True(bed.Distance(p) >= 0.5f, $"{p} is {bed.Distance(p)} from the bed"));
+        // The car's side (half its width) and a wobbling hand's room stay off the bed.
+        Assert.All(curve, p => Assert.True(bed.Distance(p) >= 0.5f + RoutePlanner.FootprintMargin, $"{p} is {bed.Distance(p)} from the bed"));
         Assert.Contains(curve, p => p.X > 7f && p.Y is > 7f and < 9f);
         // Round the bed and back: well over the straight 10.25.
         Assert.InRange(plan.Lengths[0], 13f, 22f);
@@ -98,5 +99,23 @@ public sealed class RoutePlannerTests
 
         Assert.False(plan.Solved);
         Assert.Contains("vehicle 1", plan.Problem);
+    }
+
+    [Theory]
+    [InlineData("a car", ElementType.PlayerCar)]
+    [InlineData("a van", ElementType.Van)]
+    public void A_long_route_after_the_short_departure_never_runs_back_behind_the_start(string _, ElementType type)
+    {
+        // A short straight departure followed by a long diagonal: the smoothed curve must not swing backwards beside
+        // the start (a van drives that loop, a finger follows it), however the legs differ in length.
+        var car = Car(0, 2, 19.4f, 4f, 2.75f);
+        var vehicle = new PlanVehicle { Index = 0, Type = type, Group = car.Group, Start = car.Start, Size = car.Size, Space = car.Space, SpaceRect = car.SpaceRect };
+        var board = Board(14, 22, vehicle);
+        var planner = new RoutePlanner(board);
+
+        var route = planner.PlanRoute(vehicle);
+
+        Assert.NotNull(route);
+        Assert.All(planner.DriveNodes(vehicle, route!), p => Assert.True(p.Y <= vehicle.Start.Y + 0.02f, $"node {p} lies behind the start {vehicle.Start}"));
     }
 }

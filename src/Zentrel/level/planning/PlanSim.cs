@@ -61,7 +61,8 @@ public static class PlanSim
     /// <paramref name="carMargin"/> is added round every footprint when vehicles are tested against each other, so
     /// a pass keeps at least twice that gap.
     /// </summary>
-    public static PlanSimResult Run(PlanBoard board, IReadOnlyList<List<Vector2>?> nodes, float carMargin = 0.25f, float solidMargin = 0.02f)
+    /// <remarks>With <paramref name="onlyVehicle"/> that vehicle drives alone: the others are not on the lot.</remarks>
+    public static PlanSimResult Run(PlanBoard board, IReadOnlyList<List<Vector2>?> nodes, float carMargin = 0.25f, float solidMargin = 0.02f, int onlyVehicle = -1)
     {
         int n = board.Vehicles.Count;
         var pos = new Vector2[n];
@@ -161,7 +162,7 @@ public static class PlanSim
                     result.Crashes.Add(new PlanCrash(i, frame, hit));
                     continue;
                 }
-                for (int j = 0; j < n; j++)
+                for (int j = 0; j < n && onlyVehicle < 0; j++)
                 {
                     if (j == i) continue;
                     // A parked vehicle stands still: passing it needs no margin for timing, only for the body.

@@ -34,10 +34,11 @@ public sealed class PlanResult
 /// Finds every vehicle's reference route on a board. Each route is a shortest path on a fine grid that keeps the
 /// vehicle's body clear of walls, boxes (not for a shovel), flower beds and the lot's edge and never crosses an area
 /// where drawing is refused, pulled straight wherever the line stays clear, leaving the start straight ahead and
-/// entering the space along its length, and checked once more as the game smooths it. Then every vehicle is driven
-/// at once on the plan (all share one speed, so where two meet, one must take a longer way): at each crash the
-/// planner tries detours through other points of the lot for the vehicles involved and keeps the shortest that
-/// removes it.
+/// entering the space along its length, cut into short legs, and checked once more as the game smooths it: the
+/// footprint over the drawable map all along, and the vehicle driven alone clear of every solid (else planned again
+/// with more room). Then every vehicle is driven at once on the plan (all share one speed, so where two meet, one
+/// must take a longer way): at each crash the planner tries detours through other points of the lot for the
+/// vehicles involved, a spread of them from the shortest, and keeps the one that removes it.
 /// </summary>
 public sealed class RoutePlanner
 {
@@ -46,8 +47,18 @@ public sealed class RoutePlanner
     /// <summary>Gap kept between a vehicle's side and a wall or box.</summary>
     public float SolidGap { get; init; } = 0.45f;
 
-    /// <summary>Gap kept between a vehicle's side and a flower bed (its centre line never crosses one).</summary>
+    /// <summary>Gap kept between a vehicle's side and a flower bed placed on the lot.</summary>
     public float BedGap { get; init; } = 0.15f;
+
+    /// <summary>
+    /// Gap kept between a drawn vehicle's side and an area where drawing is refused: the game refuses a finger point
+    /// whose footprint (sides and front) is not over the drawable map, seen along the camera's ray past the bed's
+    /// height, and a player's hand wobbles.
+    /// </summary>
+    public float MaskGap { get; init; } = 0.45f;
+
+    /// <summary>Room the footprint check along a finished route leaves for a hand that wobbles sideways.</summary>
+    public const float FootprintMargin = 0.2f;
 
     /// <summary>Gap kept between a vehicle's side and the lot's edge.</summary>
     public float EdgeGap { get; init; } = 0.3f;
@@ -58,12 +69,17 @@ public sealed class RoutePlanner
     /// <summary>Most detours tried to clear the crashes of one board.</summary>
     public int MaxRepairs { get; init; } = 8;
 
+    /// <summary>Detour routes driven first for one vehicle at one crash (the rest only when none of them helps).</summary>
+    public int MaxDetours { get; init; } = 32;
+
     /// <summary>The finger step the routes will be drawn with (sets the drawn pace in the simulation).</summary>
     public float FingerStep { get; init; } = LevelSolver.FingerStep;
 
     readonly PlanBoard board;
     readonly int cols, rows;
     readonly Dictionary<PlanVehicle, sbyte[]> freeCells = new();
+    // Extra gap from the masks and the lot's edge for a vehicle whose route failed the footprint check.
+    readonly Dictionary<PlanVehicle, float> wider = new();
 
     public RoutePlanner(PlanBoard board)
     {
@@ -80,14 +96,15 @@ public sealed class RoutePlanner
     public bool Free(PlanVehicle v, Vector2 p, IReadOnlyList<PlanRect>? extra = null, float slack = 0f)
     {
         float half = v.Size.X * 0.5f;
-        float edge = half + EdgeGap - slack;
+        float wide = wider.GetValueOrDefault(v);
+        float edge = half + EdgeGap + wide - slack;
         if (p.X < edge || p.Y < edge || p.X > board.Size.X - edge || p.Y > board.Size.Y - edge) return false;
         if (v.Drawn)
             foreach (var m in board.DrawMasks)
-                if (m.Distance(p) < half + BedGap - slack) return false;
+                if (m.Distance(p) < half + MaskGap + wide - slack) return false;
         foreach (var m in board.Beds)
             if (m.Distance(p) < half + BedGap - slack) return false;
-        float solid = half + SolidGap - slack;
+        float solid = half + SolidGap + wide - slack;
         foreach (var (rect, kind) in board.Solids)
         {
             if (kind == PlanSolidKind.Box && v.Type == ElementType.Shovel) continue;
@@ -239,6 +256,69 @@ public sealed class RoutePlanner
     /// </summary>
     public List<Vector2>? PlanRoute(PlanVehicle v, Vector2? via = null, IReadOnlyList<PlanRect>? extra = null)
     {
+        // A route whose footprint leaves the drawable map somewhere (a corner taken close to a bed) is planned again
+        // with more room round the beds, the edge and the solids, twice at most; the vehicle keeps that room for its
+        // detours.
+        for (int rung = 0; ; rung++)
+        {
+            var route = PlanRouteOnce(v, via, extra);
+            if (route == null) return null;
+            // The same holds for a corner of a wall the body's ends swing into while it turns.
+            if ((!v.Drawn || FootprintOnMap(v, route)) && ClearOfSolids(v, route)) return route;
+            if (rung == 2) return null;
+            wider[v] = wider.GetValueOrDefault(v) + 0.3f;
+            freeCells.Remove(v);
+        }
+    }
+
+    /// <summary>
+    /// Whether a drawn vehicle's footprint stays over the drawable map all along the curve the game smooths its
+    /// route into: its sides and its front (with the front corners) facing along the curve, with
+    /// <see cref="FootprintMargin"/> to spare, off every mask and inside the lot.
+    /// </summary>
+    public bool FootprintOnMap(PlanVehicle v, IReadOnlyList<Vector2> control)
+    {
+        var curve = Curve(control, 5);
+        var half = v.Size * 0.5f;
+        for (int i = 0; i + 1 < curve.Count; i++)
+        {
+            var d = curve[i + 1] - curve[i];
+            float l = d.Length();
+            if (l < 1e-4f) continue;
+            var along = d / l;
+            var side = new Vector2(-along.Y, along.X) * half.X;
+            var front = along * half.Y;
+            var p = curve[i];
+            if (!Drawable(p + side) || !Drawable(p - side) || !Drawable(p + front) || !Drawable(p + front + side) || !Drawable(p + front - side))
+                return false;
+        }
+        return true;
+    }
+
+    // The vehicle driven alone along the route: it must not touch a wall or a box on the way.
+    bool ClearOfSolids(PlanVehicle v, List<Vector2> control)
+    {
+        if (board.Solids.Count == 0) return true;
+        int i = board.Vehicles.IndexOf(v);
+        var nodes = new List<Vector2>?[board.Vehicles.Count];
+        nodes[i] = DriveNodes(v, control);
+        var alone = PlanSim.Run(board, nodes, onlyVehicle: i);
+        foreach (var c in alone.Crashes)
+            if (c.Vehicle == i && c.Other == -1) return false;
+        return true;
+    }
+
+    bool Drawable(Vector2 p)
+    {
+        const float m = FootprintMargin;
+        if (p.X < m || p.Y < m || p.X > board.Size.X - m || p.Y > board.Size.Y - m) return false;
+        foreach (var mask in board.DrawMasks)
+            if (mask.Distance(p) < m) return false;
+        return true;
+    }
+
+    List<Vector2>? PlanRouteOnce(PlanVehicle v, Vector2? via, IReadOnlyList<PlanRect>? extra)
+    {
         var departure = Departure(v);
         var approach = Approach(v);
         if (approach == null || v.Space is not { } centre) return null;
@@ -255,7 +335,23 @@ public sealed class RoutePlanner
             for (int k = 1; k < pulled.Count; k++) control.Add(pulled[k]);
         }
         control.Add(centre);
-        return Smooth(v, control, extra);
+        return Smooth(v, Ease(control), extra);
+    }
+
+    /// <summary>Length of the first stretch of the leg after the departure, cut off where that leg is long.</summary>
+    public const float EaseLength = 1.5f;
+
+    // The game's Catmull-Rom curve overshoots where a short leg meets a long one: after the short departure a long
+    // leg makes the curve swing backwards beside the start (a van drives that loop, a finger follows it and the
+    // body turns towards its neighbour). A point a little way along that leg keeps the curve going forward.
+    static List<Vector2> Ease(List<Vector2> control)
+    {
+        if (control.Count < 3) return control;
+        float d = Vector2.Distance(control[1], control[2]);
+        if (d <= 2f * EaseLength) return control;
+        var eased = new List<Vector2>(control);
+        eased.Insert(2, Vector2.Lerp(control[1], control[2], EaseLength / d));
+        return eased;
     }
 
     // The game draws the route as a Catmull-Rom curve through its points, which swings wide at sharp corners: split
@@ -400,30 +496,45 @@ public sealed class RoutePlanner
             int bestVehicle = -1;
             List<Vector2>? bestRoute = null;
             List<PlanRect>? bestExtra = null;
-            foreach (int i in involved)
-            {
-                var v = board.Vehicles[i];
-                foreach (var (via, extra) in Detours(v, extras[i]))
+            // The detours of each vehicle by the least length they can add (through the via point in straight
+            // lines). First the shortest MaxDetours / 2 of them and a spread of as many over the rest, since every
+            // trial costs a route search and a drive: a short way round clears a vehicle standing in the way, a
+            // longer one the timing at a crossing. Only when none of those helps, the others (four times as many at most).
+            var rankings = new Dictionary<int, List<(float Bound, Vector2? Via, List<PlanRect>? Extra)>>();
+            foreach (int i in involved) rankings[i] = RankDetours(board.Vehicles[i], extras[i], shortest[i]);
+            for (int pass = 0; pass < 2 && bestRoute == null; pass++)
+                foreach (int i in involved)
                 {
-                    var route = PlanRoute(v, via, extra);
-                    if (route == null) continue;
-                    float length = Length(route);
-                    if (length > shortest[i] + 14f) continue;
-                    var saved = controls[i];
-                    controls[i] = route;
-                    var trial = Simulate(controls);
-                    controls[i] = saved;
-                    float bad = trial.Badness;
-                    if (bad < bestBad - 1e-3f || (MathF.Abs(bad - bestBad) <= 1e-3f && bestRoute != null && length < bestLength))
+                    var v = board.Vehicles[i];
+                    var ranked = rankings[i];
+                    int head = MaxDetours / 2;
+                    int stride = Math.Max(1, (ranked.Count - head) / Math.Max(1, MaxDetours - head));
+                    int tried = 0;
+                    for (int r = 0; r < ranked.Count && bestBad > 0f && tried < 4 * MaxDetours; r++)
                     {
-                        bestBad = bad;
-                        bestLength = length;
-                        bestVehicle = i;
-                        bestRoute = route;
-                        bestExtra = extra;
+                        bool first = r < head || (r - head) % stride == 0;
+                        if (first != (pass == 0)) continue;
+                        tried++;
+                        var (_, via, extra) = ranked[r];
+                        var route = PlanRoute(v, via, extra);
+                        if (route == null) continue;
+                        float length = Length(route);
+                        if (length > shortest[i] + 14f) continue;
+                        var saved = controls[i];
+                        controls[i] = route;
+                        var trial = Simulate(controls);
+                        controls[i] = saved;
+                        float bad = trial.Badness;
+                        if (bad < bestBad - 1e-3f || (MathF.Abs(bad - bestBad) <= 1e-3f && bestRoute != null && length < bestLength))
+                        {
+                            bestBad = bad;
+                            bestLength = length;
+                            bestVehicle = i;
+                            bestRoute = route;
+                            bestExtra = extra;
+                        }
                     }
                 }
-            }
             if (bestRoute == null) break;
             controls[bestVehicle] = bestRoute;
             extras[bestVehicle] = bestExtra;
@@ -438,6 +549,26 @@ public sealed class RoutePlanner
         result.DetourLength = detour;
         if (!sim.Passed) result.Problem = "the vehicles still meet or crash after " + resolved + " detours";
         return result;
+    }
+
+    // The detours of a vehicle within 14 units of its shortest route, by the least length they can add; a via point
+    // beyond the approach (beside or behind the space) is left out: it only makes a hairpin into the space.
+    List<(float Bound, Vector2? Via, List<PlanRect>? Extra)> RankDetours(PlanVehicle v, List<PlanRect>? extra, float shortest)
+    {
+        var ranked = new List<(float Bound, Vector2? Via, List<PlanRect>? Extra)>();
+        var approach = Approach(v);
+        foreach (var (via, more) in Detours(v, extra))
+        {
+            float bound = 0f;
+            if (via is { } w && v.Space is { } sp && approach is { } ap)
+            {
+                if (Vector2.Dot(w - ap, ap - sp) < 0f) continue;
+                bound = Vector2.Distance(v.Start, w) + Vector2.Distance(w, sp) - shortest;
+            }
+            if (bound <= 14f) ranked.Add((bound, via, more));
+        }
+        ranked.Sort((a, b) => a.Bound.CompareTo(b.Bound));
+        return ranked;
     }
 
     // Detours to try: through points spread over the lot, and round the raised bollards of every group.

@@ -6,14 +6,24 @@ namespace Zentrel.Engine;
 /// Copies of one mesh that move every frame, gathered so they are drawn as one: each copy's vertices are carried into
 /// world space here, on the CPU, and the window uploads the lot as one mesh and draws it once. For many small moving
 /// things that share a mesh and a material (a shower of coins): under a software renderer every draw has a fixed cost
-/// of its own, far above that of moving a few dozen vertices. Storage only grows, so a warm batch allocates nothing.
-/// Main thread.
+/// of its own, far above that of moving a few dozen vertices. The copy drawn is the source's first sub-mesh with its
+/// vertices welded: flat-shaded meshes repeat each corner for every triangle, and a software renderer shades every
+/// vertex it is sent, so corners alike in every attribute are sent once. Storage only grows, so a warm batch
+/// allocates nothing. Main thread.
 /// </summary>
 public sealed class DynamicBatch
 {
     Vector3[] positions = Array.Empty<Vector3>();
     Vector3[] normals = Array.Empty<Vector3>();
     int count;
+
+    // The source's first sub-mesh, welded: one copy's vertices and triangles.
+    Vector3[] localPositions = Array.Empty<Vector3>();
+    Vector3[] localNormals = Array.Empty<Vector3>();
+    Vector2[] localUvs = Array.Empty<Vector2>();
+    Color[] localColors = Array.Empty<Color>();
+    int[] localIndices = Array.Empty<int>();
+    int weldedVersion = -1;
 
     public DynamicBatch(Mesh source) => Source = source;
 
@@ -23,14 +33,67 @@ public sealed class DynamicBatch
     /// <summary>Copies added since the last <see cref="Clear"/>.</summary>
     public int Count => count;
 
-    /// <summary>Most copies one draw can take: the GPU side numbers vertices with 16 bits.</summary>
-    public int CopiesPerDraw => Source.VertexCount == 0 ? int.MaxValue : Mesh.MaxVertices / Source.VertexCount;
+    /// <summary>Vertices of one copy, after welding.</summary>
+    public int VertexCount
+    {
+        get
+        {
+            if (count == 0) Weld();
+            return localPositions.Length;
+        }
+    }
 
-    /// <summary>World positions of every copy's vertices, copy after copy (<see cref="Count"/> × the source's vertices).</summary>
-    public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, count * Source.VertexCount);
+    /// <summary>The source version the welded copy was made from (it is made again when the source changes).</summary>
+    internal int WeldedVersion => weldedVersion;
+
+    /// <summary>Most copies one draw can take: the GPU side numbers vertices with 16 bits.</summary>
+    public int CopiesPerDraw => VertexCount == 0 ? int.MaxValue : Mesh.MaxVertices / VertexCount;
+
+    /// <summary>One copy's vertices in the source's own space, welded.</summary>
+    public ReadOnlySpan<Vector3> LocalPositions
+    {
+        get
+        {
+            if (count == 0) Weld();
+            return localPositions;
+        }
+    }
+
+    /// <summary>One copy's triangles (the source's winding) over <see cref="LocalPositions"/>.</summary>
+    public ReadOnlySpan<int> Indices
+    {
+        get
+        {
+            if (count == 0) Weld();
+            return localIndices;
+        }
+    }
+
+    /// <summary>One copy's texture coordinates, as <see cref="LocalPositions"/>.</summary>
+    public ReadOnlySpan<Vector2> UVs
+    {
+        get
+        {
+            if (count == 0) Weld();
+            return localUvs;
+        }
+    }
+
+    /// <summary>One copy's vertex colours, as <see cref="LocalPositions"/>.</summary>
+    public ReadOnlySpan<Color> Colors
+    {
+        get
+        {
+            if (count == 0) Weld();
+            return localColors;
+        }
+    }
+
+    /// <summary>World positions of every copy's vertices, copy after copy (<see cref="Count"/> × <see cref="VertexCount"/>).</summary>
+    public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, count * localPositions.Length);
 
     /// <summary>World normals (unit length), in the same order as <see cref="Positions"/>.</summary>
-    public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, count * Source.VertexCount);
+    public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, count * localPositions.Length);
 
     /// <summary>Forgets the copies and keeps the storage.</summary>
     public void Clear() => count = 0;
@@ -38,24 +101,61 @@ public sealed class DynamicBatch
     /// <summary>Adds a copy of the source mesh placed by <paramref name="localToWorld"/>.</summary>
     public void Add(in Matrix4x4 localToWorld)
     {
-        var src = Source.VertexSpan;
-        int vc = src.Length, at = count * vc;
+        // A source changed in the middle of a frame is taken up at the next one.
+        if (count == 0) Weld();
+        int vc = localPositions.Length, at = count * vc;
         Grow(ref positions, at + vc);
         Grow(ref normals, at + vc);
         var pos = positions.AsSpan(at, vc);
-        for (int i = 0; i < vc; i++) pos[i] = Vector3.Transform(src[i], localToWorld);
+        for (int i = 0; i < vc; i++) pos[i] = Vector3.Transform(localPositions[i], localToWorld);
         // Normals go by the inverse transpose, so a squashed copy still lights right.
         var nrm = normals.AsSpan(at, vc);
-        var ns = Source.NormalSpan;
         if (!Matrix4x4.Invert(localToWorld, out var inverse)) inverse = Matrix4x4.Identity;
         var normalMatrix = Matrix4x4.Transpose(inverse);
         for (int i = 0; i < vc; i++)
         {
-            var n = Vector3.TransformNormal(ns.Length > 0 ? ns[i] : Vector3.UnitY, normalMatrix);
+            var n = Vector3.TransformNormal(localNormals[i], normalMatrix);
             float len = n.Length();
             nrm[i] = len > 1e-12f ? n / len : Vector3.UnitY;
         }
         count++;
+    }
+
+    /// <summary>Makes the welded copy when the source changed (only while the batch is empty, so copies agree).</summary>
+    void Weld()
+    {
+        if (weldedVersion == Source.Version) return;
+        weldedVersion = Source.Version;
+        var src = Source.VertexSpan;
+        var ns = Source.NormalSpan;
+        var us = Source.UVSpan;
+        var cs = Source.ColorSpan;
+        var idx = Source.GetIndexSpan(0);
+        var map = new Dictionary<(Vector3, Vector3, Vector2, Color), int>();
+        var p = new List<Vector3>();
+        var n = new List<Vector3>();
+        var u = new List<Vector2>();
+        var c = new List<Color>();
+        localIndices = new int[idx.Length];
+        for (int i = 0; i < idx.Length; i++)
+        {
+            int v = idx[i];
+            var key = (src[v], ns.Length > 0 ? ns[v] : Vector3.UnitY, us.Length > 0 ? us[v] : Vector2.Zero, cs.Length > 0 ? cs[v] : Color.White);
+            if (!map.TryGetValue(key, out int w))
+            {
+                w = p.Count;
+                map[key] = w;
+                p.Add(key.Item1);
+                n.Add(key.Item2);
+                u.Add(key.Item3);
+                c.Add(key.Item4);
+            }
+            localIndices[i] = w;
+        }
+        localPositions = p.ToArray();
+        localNormals = n.ToArray();
+        localUvs = u.ToArray();
+        localColors = c.ToArray();
     }
 
     static void Grow(ref Vector3[] array, int needed)

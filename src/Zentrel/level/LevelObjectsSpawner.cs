@@ -68,6 +68,9 @@ public static class LevelObjectsSpawner
     public static void SpawnBackGround()
     {
         var kind = GameController.LevelDatabase.BackGroundOf(CurrentLevel);
+        // The background lays its props round the current map as it becomes active, before the map itself is
+        // taken: it must already see this level's size, not the one before (or none, at the first level).
+        MapController.CurrentMapSize = CurrentLevel.Map.Size;
         S.BackGround = kind == null ? null : LevelPoolHandler.GetBackGroundPool(kind)?.Take();
     }
 

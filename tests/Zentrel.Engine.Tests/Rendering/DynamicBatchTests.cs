@@ -43,6 +43,31 @@ public class DynamicBatchTests
     }
 
     [Fact]
+    public void A_flat_shaded_mesh_is_drawn_as_the_very_same_triangles_with_each_corner_sent_once()
+    {
+        // Every triangle of a built mesh has corners of its own: a coin of 10 sides has 108 vertices for 36 triangles.
+        var mesh = new MeshBuilder().Cylinder(Vector3.Zero, 0.3f, 0.1f, 10, Palette(0), Palette(1)).ToMesh("Coin");
+        var batch = new DynamicBatch(mesh);
+        var src = mesh.GetIndexSpan(0);
+        Assert.Equal(src.Length, batch.Indices.Length);
+        // Four corners a side, ten a cap.
+        Assert.Equal(10 * 4 + 2 * 10, batch.VertexCount);
+        var normals = mesh.NormalSpan;
+        for (int i = 0; i < src.Length; i++)
+        {
+            int w = batch.Indices[i];
+            Assert.Equal(mesh.VertexSpan[src[i]], batch.LocalPositions[w]);
+            Assert.Equal(mesh.ColorSpan[src[i]], batch.Colors[w]);
+            Assert.Equal(mesh.UVSpan[src[i]], batch.UVs[w]);
+            batch.Clear();
+            batch.Add(Matrix4x4.Identity);
+            Near(normals[src[i]], batch.Normals[w], $"normal of corner {i}");
+        }
+    }
+
+    static Color Palette(int i) => i == 0 ? new Color(0.8f, 0.6f, 0.1f) : new Color(1f, 0.8f, 0.2f);
+
+    [Fact]
     public void A_batch_refilled_every_frame_with_as_many_copies_allocates_nothing()
     {
         var mesh = new MeshBuilder().Cylinder(Vector3.Zero, 0.3f, 0.1f, 10, Color.White).ToMesh("Coin");
@@ -56,7 +81,7 @@ public class DynamicBatchTests
         }
         Frame();
         Assert.Equal(0, AllocationProbe.LeastBytes(Frame, 10));
-        Assert.Equal(60 * mesh.VertexCount, batch.Positions.Length);
-        Near(Vector3.Transform(mesh.VertexSpan[5], places[59]), batch.Positions[59 * mesh.VertexCount + 5], "last copy");
+        Assert.Equal(60 * batch.VertexCount, batch.Positions.Length);
+        Near(Vector3.Transform(batch.LocalPositions[5], places[59]), batch.Positions[59 * batch.VertexCount + 5], "last copy");
     }
 }

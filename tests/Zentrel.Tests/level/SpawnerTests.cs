@@ -27,6 +27,14 @@ public class SpawnerTests
             Assert.NotNull(map);
             Assert.Equal(level.Map.Size, MapController.CurrentMapSize);
             Assert.NotNull(LevelObjectsSpawner.BackGroundObject);
+            // The background's props stand round this lot, whatever the size of the one before.
+            var dressing = LevelObjectsSpawner.BackGroundObject!.GetComponent<BackGroundDressing>();
+            foreach (var prop in dressing?.props ?? Array.Empty<Transform>())
+            {
+                var p = prop.Position - map!.Transform.Position;
+                Assert.True(MathF.Abs(p.X) > level.Map.Size.X / 2 || MathF.Abs(p.Z) > level.Map.Size.Y / 2,
+                    $"{name}: prop '{prop.GameObject.Name}' at {p} stands on the {level.Map.Size} lot");
+            }
 
             var placed = new List<ObstacleController>();
             placed.AddRange(LevelObjectsSpawner.ParkingSpaceControllers);

@@ -27,12 +27,11 @@ internal sealed unsafe class DynamicBatchGpu : GpuResource
     /// </summary>
     public ref Raylib_cs.Mesh Upload(DynamicBatch batch, int slot, int first, int copies)
     {
-        var source = batch.Source;
-        if (source.Version != sourceVersion)
+        if (batch.WeldedVersion != sourceVersion)
         {
             // A changed source: every slot's fixed data is stale.
             for (int i = 0; i < chunks.Length; i++) Unload(i);
-            sourceVersion = source.Version;
+            sourceVersion = batch.WeldedVersion;
         }
         if (slot >= chunks.Length)
         {
@@ -43,39 +42,39 @@ internal sealed unsafe class DynamicBatchGpu : GpuResource
         {
             Unload(slot);
             int cap = Math.Min(batch.CopiesPerDraw, Math.Max(copies, Math.Max(8, capacity[slot] * 2)));
-            chunks[slot] = Make(source, cap);
+            chunks[slot] = Make(batch, cap);
             capacity[slot] = cap;
         }
         ref var m = ref chunks[slot];
-        int vc = source.VertexCount;
+        int vc = batch.VertexCount;
         int n = copies * vc;
         fixed (Vector3* p = &MemoryMarshal.GetReference(batch.Positions.Slice(first * vc, n)))
             Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexVertices, p, n * sizeof(Vector3), 0);
         fixed (Vector3* p = &MemoryMarshal.GetReference(batch.Normals.Slice(first * vc, n)))
             Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexNormals, p, n * sizeof(Vector3), 0);
-        m.TriangleCount = copies * (source.GetIndexSpan(0).Length / 3);
+        m.TriangleCount = copies * (batch.Indices.Length / 3);
         return ref m;
     }
 
-    /// <summary>A mesh of <paramref name="copies"/> copies of the source's fixed data, positions and normals left to the frames.</summary>
-    static Raylib_cs.Mesh Make(Mesh source, int copies)
+    /// <summary>A mesh of <paramref name="copies"/> copies of the batch's fixed data, positions and normals left to the frames.</summary>
+    static Raylib_cs.Mesh Make(DynamicBatch batch, int copies)
     {
-        int vc = source.VertexCount;
-        var idx = source.GetIndexSpan(0);
+        int vc = batch.VertexCount;
+        var idx = batch.Indices;
         int vcap = vc * copies, icap = idx.Length * copies;
         var m = MeshGpu.Allocate(vcap, icap);
         var uv = new Span<Vector2>(m.TexCoords, vcap);
         var col = new Span<byte>(m.Colors, vcap * 4);
         var ind = new Span<ushort>(m.Indices, icap);
-        var us = source.UVSpan;
-        var cs = source.ColorSpan;
+        var us = batch.UVs;
+        var cs = batch.Colors;
         for (int k = 0; k < copies; k++)
         {
             int v0 = k * vc;
             for (int i = 0; i < vc; i++)
             {
-                uv[v0 + i] = us.Length > 0 ? us[i] : Vector2.Zero;
-                var c = cs.Length > 0 ? cs[i] : Color.White;
+                uv[v0 + i] = us[i];
+                var c = cs[i];
                 int o = (v0 + i) * 4;
                 col[o] = To8(c.R);
                 col[o + 1] = To8(c.G);

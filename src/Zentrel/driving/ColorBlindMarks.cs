@@ -92,6 +92,10 @@ public static class ColorBlindMarks
         mark.SetActive(Enabled);
     }
 
+    // The meshes of a model, gathered without a new array each time; one list per running game.
+    sealed class FilterScratch : List<MeshFilter>;
+    static List<MeshFilter> filterScratch => GameContext.Current.Get<FilterScratch>();
+
     /// <summary>
     /// The height of a car's roof above its root: the top of every mesh under <paramref name="model"/>, in the
     /// root's space (so a bus carries its mark higher than a kart).
@@ -100,7 +104,9 @@ public static class ColorBlindMarks
     {
         var toRoot = root.WorldToLocalMatrix;
         float top = 0f;
-        foreach (var filter in model.GetComponentsInChildren<MeshFilter>(includeInactive: false))
+        filterScratch.Clear();
+        model.GetComponentsInChildren(filterScratch, includeInactive: false);
+        foreach (var filter in filterScratch)
         {
             var mesh = filter.SharedMesh;
             if (mesh == null) continue;

@@ -462,7 +462,7 @@ public partial class MovableController : Component, ILevelVehicle
             AddControl(MapController.GetItemRealPosition(new Vector2(line[i].X, line[i].Y), Vector2.Zero, 0));
         var space = LinkedSpace;
         if (space != null) AddControl(space.Transform.Position);
-        PathHelper.GetWayPoints(controlScratch.ToArray(), DefaultLineSamples, defaultNodes);
+        PathHelper.GetWayPoints(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(controlScratch), DefaultLineSamples, defaultNodes);
     }
 
     void AddControl(Vector3 p)

@@ -17,9 +17,9 @@ public static class PathHelper
     /// left out and the last sample exactly the last control point. Fewer than two points logs "points is empty!" and
     /// leaves the list as it was.
     /// </summary>
-    public static void GetWayPoints(Vector3[]? points, int amountRadio, List<Vector3> wayPoints)
+    public static void GetWayPoints(ReadOnlySpan<Vector3> points, int amountRadio, List<Vector3> wayPoints)
     {
-        if (points == null || points.Length < 2)
+        if (points.Length < 2)
         {
             Log.Info("points is empty!");
             return;

@@ -6,7 +6,7 @@ namespace Zentrel.Tests.Driving;
 
 /// <summary>
 /// The moments of play that used to leave garbage, played through the real game once warm: a crash of two cars and
-/// the reset that follows, a long drawing to the car's driving and back, a level start with its save. Analytics go to
+/// the reset that follows, a long drawing to the car's driving and back, the save of a level start. Analytics go to
 /// the game's own desktop handler (the recording one of the other tests makes its own strings).
 /// </summary>
 public sealed class PlayAllocationTests
@@ -92,5 +92,32 @@ public sealed class PlayAllocationTests
         Assert.Equal(colorBlindMarks, car.DrawSkidmarks!.MarkObject?.ActiveSelf ?? false);
         Assert.Equal(MovableState.Start, car.CurrentState);
         Assert.Equal(0, AllocationProbe.LeastBytes(Drawing, 1));
+    }
+
+    [Fact]
+    public void The_save_of_a_level_start_allocates_nothing_on_the_main_thread_once_warm()
+    {
+        using var host = new HeadlessHost();
+        GameBoot.Build(host.Engine, CommandLine.Parse(Array.Empty<string>()));
+        host.Seconds(3f); // the splash ends and the first level starts
+        var controller = GameController.Instance!;
+        var manager = Zentrel.Progress.RecordManager.Instance!;
+        var record = manager.Record;
+        // A well-played record: every level finished, so the file is as large as it gets.
+        for (int i = 0; i < GameController.LevelDatabase.LevelsCount(); i++)
+            record.LevelRecords[i] = new Zentrel.Progress.RecordData.LevelData { Stars = 1 + i % 3, Length = 20.5f + i * 0.37f, CompleteTimes = 1 + i % 4 };
+        for (int i = 0; i < 3; i++)
+        {
+            controller.StartLevel(5);
+            host.Seconds(0.5f);
+        }
+
+        // What the level start's save costs the frame: the record encoded and handed to the writer's thread.
+        Assert.Equal(0, AllocationProbe.LeastBytes(() => manager.Save(), 20));
+
+        Assert.True(manager.Flush());
+        var saved = Newtonsoft.Json.Linq.JObject.Parse(Zentrel.Progress.IOHelper.RijndaelDecrypt(File.ReadAllText(manager.FileName), Zentrel.Progress.SaveKeySetting.ForCurrentEngine().Key));
+        Assert.Equal(5, (int)saved["CurLevelIndex"]!);
+        Assert.Equal(record.LevelRecords.Count, ((Newtonsoft.Json.Linq.JObject)saved["LevelRecords"]!).Count);
     }
 }

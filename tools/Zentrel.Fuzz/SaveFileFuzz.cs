@@ -6,7 +6,8 @@ using Zentrel.Progress;
 namespace Zentrel.Fuzz;
 
 /// <summary>
-/// Feeds the save-file reader (the one the record manager loads with) damaged files: the record's JSON spoiled as a
+/// Feeds the save-file reader (the one the record manager loads with) damaged files, made from records built here and
+/// from the files the game itself writes: the record's JSON spoiled as a
 /// tree and as text and then enciphered properly, so the JSON and record readers are reached; the Base64 text
 /// spoiled; the cipher bytes spoiled, and their 16-byte blocks moved between records (ECB lets a block stand
 /// anywhere). The reader's documented refusal is its false result; any exception is a crash. A record it accepts
@@ -29,7 +30,15 @@ public static class SaveFileFuzz
         using var links = RecordLinks.Use(outlet: new QuietOutlet());
         var manager = new GameObject("RecordManager").AddComponent<RecordManager>();
         string key = SaveKeySetting.ForCurrentEngine().Key;
-        var records = SeedRecords().Select(r => IOHelper.SerializeObject(r, indented: false)).ToArray();
+        // The seeds as JSON, and as the game itself writes them: the manager's first save and a played record's save.
+        var written = new List<string>();
+        if (manager.Flush()) written.Add(IOHelper.RijndaelDecrypt(File.ReadAllText(manager.FileName), key));
+        var played = SeedRecords().ElementAt(1);
+        manager.Record.AddCoin(played.CoinCount);
+        foreach (var (index, level) in played.LevelRecords) manager.Record.LevelRecords[index] = level;
+        if (manager.Save() && manager.Flush()) written.Add(IOHelper.RijndaelDecrypt(File.ReadAllText(manager.FileName), key));
+        if (written.Count < 2) throw new InvalidOperationException("the record manager wrote no save file to start from");
+        var records = SeedRecords().Select(r => IOHelper.SerializeObject(r, indented: false)).Concat(written).ToArray();
         var trees = records.Select(JToken.Parse).ToArray();
         var files = records.Select(r => IOHelper.RijndaelEncrypt(r, key)).ToArray();
         var ciphers = files.Select(Convert.FromBase64String).ToArray();

@@ -7,7 +7,7 @@ using Zentrel.Engine.UI;
 /// <summary>
 /// Frame time in the real window at 720 × 1280 (run it under Xvfb for the software-rendering figure):
 /// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain [--repeat N] [--shot-at K] [--lying]] [--handover none|sceneend|afteropaque|everyfewdraws] [--debug-console]</c>,
-/// or a shipped level as played with <c>--level N</c>.
+/// or a shipped level as played with <c>--level N [--fit-window]</c> (the window shrunk to fit a smaller screen, as the game does).
 /// With --debug-console: the full scene and interface, without and then with the debug console open on its Console tab
 /// holding 50 entries (the console's cost is the difference).
 /// With --coin-rain [--repeat N]: the game's largest lot as played (under its main page), then with one flight of the coin rain and the coins it leaves,
@@ -34,9 +34,10 @@ public static class FrameTimeScenario
         int level = Arg(args, "--level", 0);
         if (level > 0)
         {
-            var r = MeasurePlayedLevel(frames, level, handOver, shot);
+            var r = MeasurePlayedLevel(frames, level, handOver, shot, Array.IndexOf(args, "--fit-window") >= 0);
             Console.WriteLine($"frame-scenario 720x1280 level {level} ({handOver}): {r.Triangles} triangles drawn in {r.DrawCalls} draws ({r.Culled} objects outside the view), " +
-                $"interface {r.UiQuads} quads in {r.UiDraws} draws: median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), {r.BytesPerFrame} bytes allocated a frame");
+                $"interface {r.UiQuads} quads in {r.UiDraws} draws: median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), " +
+                $"CPU {r.CpuPerFrame:F2} ms a frame (all threads), {r.BytesPerFrame} bytes allocated a frame");
             Console.WriteLine(r.Stages.Report());
             return 0;
         }
@@ -109,6 +110,8 @@ public static class FrameTimeScenario
 
     sealed record Result(double Median, double P90, double Worst, int SceneTriangles, int Triangles, int DrawCalls, int Culled, int UiQuads, int UiDraws, long BytesPerFrame, StageSamples Stages)
     {
+        /// <summary>The process's CPU time over the measured frames (the rasterizer's threads included), per frame.</summary>
+        public double CpuPerFrame { get; init; }
         public double GuiMedian { get; init; }
         public double GuiP90 { get; init; }
     }
@@ -142,15 +145,19 @@ public static class FrameTimeScenario
     /// A shipped level as the player gets it (the game's own boot, its pages over the board), uncapped. The first
     /// second of frames is left out: the level starts, its pages open and meshes are uploaded.
     /// </summary>
-    static Result MeasurePlayedLevel(int frames, int level, ScenePass.HandOverPolicy handOver, string? screenshot)
+    static Result MeasurePlayedLevel(int frames, int level, ScenePass.HandOverPolicy handOver, string? screenshot, bool fitWindow)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
         var stages = new StageSamples(frames);
         int tris = 0, draws = 0, culled = 0, sceneTris = 0, uiQuads = 0, uiDraws = 0;
         long allocStart = 0, allocEnd = 0;
+        TimeSpan cpuStart = default, cpuEnd = default;
         const int warm = 90;
-        using (var engine = new GameEngine(new EngineOptions { DataFolder = data }))
+        // A picture to compare before and after a change must not depend on timing: with one asked for, the game's
+        // clock steps 1/60 s a frame and its random source has a fixed seed.
+        var steps = screenshot != null ? new ManualClock() : null;
+        using (var engine = new GameEngine(new EngineOptions { DataFolder = data, Clock = steps, Seed = steps != null ? 1 : null }))
         {
             GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString() }));
             // No splash: the level starts on the first frame, under its main page.
@@ -158,18 +165,26 @@ public static class FrameTimeScenario
             var clock = Stopwatch.StartNew();
             double last = 0;
             int frame = 0;
-            var host = new WindowHost(engine, new WindowOptions { Frames = frames + warm, Title = "Zentrel frame benchmark", ScreenshotPath = screenshot, ThrottleWhenInactive = false });
+            // The window keeps the game's size on a smaller screen (1280 × 1400 under xvfb-run): a shrunk one would add
+            // the copy that scales the picture into it to every frame (--fit-window measures that too).
+            var host = new WindowHost(engine, new WindowOptions { Frames = frames + warm, Title = "Zentrel frame benchmark", ScreenshotPath = screenshot, ThrottleWhenInactive = false, FitToMonitor = fitWindow });
             host.Draw = e =>
             {
                 e.TargetFrameRate = 0; // the game asks for 60 when it starts: measure what a frame costs instead
+                steps?.Advance(1.0 / 60);
                 double now = clock.Elapsed.TotalMilliseconds;
                 if (++frame > warm)
                 {
                     times.Add(now - last);
                     stages.Add(e.FrameStages);
                 }
-                if (frame == warm + 1) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                if (frame == warm + 1)
+                {
+                    cpuStart = ProcessCpu();
+                    allocStart = GC.GetAllocatedBytesForCurrentThread();
+                }
                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                if (frame == warm + frames) cpuEnd = ProcessCpu();
                 last = now;
                 var pass = e.RenderPasses.Find<ScenePass>();
                 if (pass != null)
@@ -186,7 +201,17 @@ public static class FrameTimeScenario
         try { Directory.Delete(data, true); } catch (IOException) { }
         times.Sort();
         return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], sceneTris, tris, draws, culled, uiQuads, uiDraws,
-            (allocEnd - allocStart) / Math.Max(1, times.Count - 1), stages);
+            (allocEnd - allocStart) / Math.Max(1, times.Count - 1), stages)
+        {
+            CpuPerFrame = (cpuEnd - cpuStart).TotalMilliseconds / Math.Max(1, frames - 1),
+        };
+    }
+
+    /// <summary>CPU time of the whole process so far; steadier than frame times on a busy machine.</summary>
+    static TimeSpan ProcessCpu()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
     }
 
     /// <summary>

@@ -32,6 +32,13 @@ public sealed class WindowOptions
     /// is minimised; the game's frames still run at their pace. Off for tools that measure frames.
     /// </summary>
     public bool ThrottleWhenInactive { get; set; } = true;
+
+    /// <summary>
+    /// Shrink a window that would take more than <see cref="WindowHost.MaxMonitorShare"/> of the monitor (its picture is
+    /// then scaled into it). Off for tools that measure the frame at the game's own size: a scaled window adds a
+    /// full-screen copy to every frame.
+    /// </summary>
+    public bool FitToMonitor { get; set; } = true;
 }
 
 /// <summary>
@@ -117,7 +124,7 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, options.Title ?? engine.ProductName);
         Raylib.SetWindowMinSize(180, 320);
-        FitToMonitor();
+        if (options.FitToMonitor) FitToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(engine.TargetFrameRate);
         engine.Audio.OpenDevice();
@@ -396,7 +403,7 @@ public sealed class WindowHost
             }
             else Raylib.BeginTextureMode(host.msaa != null ? host.msaa.AsRenderTexture : host.frame);
             // A screen camera clears the frame itself; without one, the picture starts from the sky colour.
-            if (!scene.HasScreenCamera(engine)) Raylib.ClearBackground(ScenePass.ToRl(RenderWorld.For(engine).Settings.SkyBottom));
+            if (!scene.HasScreenCamera(engine)) ScenePass.ClearTarget(ScenePass.ToRl(RenderWorld.For(engine).Settings.SkyBottom));
             host.Draw?.Invoke(engine);
             var passes = engine.RenderPasses.Passes;
             for (int i = 0; i < passes.Count; i++)

@@ -164,14 +164,14 @@ public sealed class ScenePass : IRenderPass
         {
             case CameraClearFlags.Sky:
                 // The gradient itself is drawn after the opaque objects, only where they left the far plane showing.
-                Raylib.ClearBackground(ToRl(settings.SkyBottom));
+                ClearTarget(ToRl(settings.SkyBottom));
                 break;
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                ClearTarget(ToRl(cam.BackgroundColor));
                 break;
             case CameraClearFlags.DepthOnly:
                 Rlgl.DrawRenderBatchActive();
-                GlClear(GlDepthBufferBit);
+                GlClear(GlDepthBufferBit | GlStencilBufferBit);
                 break;
         }
         Rlgl.DrawRenderBatchActive();
@@ -261,6 +261,19 @@ public sealed class ScenePass : IRenderPass
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// Clears colour, depth and stencil of the current target. Nothing draws with the stencil, but clearing it with the
+    /// depth matters under llvmpipe: the window's buffer packs 24 depth bits and 8 stencil bits in one word, and a
+    /// depth-only clear (Raylib's) keeps the stencil bits with a read-modify-write of every pixel, about a fifth of the
+    /// rasterizer threads' time on a plain frame, where clearing both is a straight fill.
+    /// </summary>
+    internal static void ClearTarget(Raylib_cs.Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        GlClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
     }
 
     /// <summary>
@@ -500,7 +513,7 @@ public sealed class ScenePass : IRenderPass
 
     /// <summary>How far above the shadow plane an object's base may be and still count as standing (world units).</summary>
     const float RestingTolerance = 0.25f;
-    const uint GlDepthBufferBit = 0x00000100;
+    const uint GlDepthBufferBit = 0x00000100, GlStencilBufferBit = 0x00000400, GlColorBufferBit = 0x00004000;
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     static extern void GlClear(uint mask);

@@ -62,31 +62,61 @@ internal sealed unsafe class LitShader
         }
         """;
 
-    public readonly Shader Shader;
-    readonly int litLoc, ambientSkyLoc, ambientGroundLoc, lightCountLoc, lightDirLoc, lightColorLoc, uvTransformLoc, uvFlipLoc;
+    // Untextured materials (most of a level) skip the texture fetch: under llvmpipe the fetch from raylib's white
+    // texture was about half of every scene pixel's cost, and multiplying by its 1.0 changed nothing.
+    const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>One linked program and its uniforms' locations.</summary>
+    sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int Lit, AmbientSky, AmbientGround, LightCount, LightDir, LightColor, UvTransform, UvFlip;
+
+        public Program(string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+            Lit = Raylib.GetShaderLocation(Shader, "lit");
+            AmbientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+            AmbientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+            LightCount = Raylib.GetShaderLocation(Shader, "lightCount");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            UvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
+            UvFlip = Raylib.GetShaderLocation(Shader, "uvFlip");
+        }
+    }
+
+    readonly Program textured, plain;
     public Raylib_cs.Material Material;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        litLoc = Raylib.GetShaderLocation(Shader, "lit");
-        ambientSkyLoc = Raylib.GetShaderLocation(Shader, "ambientSky");
-        ambientGroundLoc = Raylib.GetShaderLocation(Shader, "ambientGround");
-        lightCountLoc = Raylib.GetShaderLocation(Shader, "lightCount");
-        lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDir");
-        lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
-        uvTransformLoc = Raylib.GetShaderLocation(Shader, "uvTransform");
-        uvFlipLoc = Raylib.GetShaderLocation(Shader, "uvFlip");
+        textured = new Program(Fragment);
+        plain = new Program(PlainFragment);
         Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
+        Material.Shader = textured.Shader;
     }
 
     public void SetScene(RenderSettings settings, List<Light> lights)
     {
+        SetScene(textured, settings, lights);
+        SetScene(plain, settings, lights);
+    }
+
+    static void SetScene(Program p, RenderSettings settings, List<Light> lights)
+    {
         var sky = RenderSettings.ToVector3(settings.AmbientSky);
         var ground = RenderSettings.ToVector3(settings.AmbientGround);
-        Raylib.SetShaderValue(Shader, ambientSkyLoc, &sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientGroundLoc, &ground, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.AmbientSky, &sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.AmbientGround, &ground, ShaderUniformDataType.Vec3);
         var dirs = stackalloc Vector3[Light.MaxLights];
         var cols = stackalloc Vector3[Light.MaxLights];
         int n = 0;
@@ -97,22 +127,27 @@ internal sealed unsafe class LitShader
             cols[n] = RenderSettings.ToVector3(l.Color) * MathF.Max(0, l.Intensity);
             n++;
         }
-        Raylib.SetShaderValue(Shader, lightCountLoc, &n, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(p.Shader, p.LightCount, &n, ShaderUniformDataType.Int);
         if (n > 0)
         {
-            Raylib.SetShaderValueV(Shader, lightDirLoc, dirs, ShaderUniformDataType.Vec3, n);
-            Raylib.SetShaderValueV(Shader, lightColorLoc, cols, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(p.Shader, p.LightDir, dirs, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(p.Shader, p.LightColor, cols, ShaderUniformDataType.Vec3, n);
         }
     }
 
     public void SetMaterial(Zentrel.Engine.Material m, Texture? texture)
     {
+        var p = texture != null ? textured : plain;
+        Material.Shader = p.Shader;
         int lit = m.Lit ? 1 : 0;
-        Raylib.SetShaderValue(Shader, litLoc, &lit, ShaderUniformDataType.Int);
-        var uvt = new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y);
-        Raylib.SetShaderValue(Shader, uvTransformLoc, &uvt, ShaderUniformDataType.Vec4);
-        float flip = texture != null && !texture.GpuRowsBottomFirst ? 1f : 0f;
-        Raylib.SetShaderValue(Shader, uvFlipLoc, &flip, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(p.Shader, p.Lit, &lit, ShaderUniformDataType.Int);
+        if (texture != null)
+        {
+            var uvt = new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y);
+            Raylib.SetShaderValue(p.Shader, p.UvTransform, &uvt, ShaderUniformDataType.Vec4);
+            float flip = !texture.GpuRowsBottomFirst ? 1f : 0f;
+            Raylib.SetShaderValue(p.Shader, p.UvFlip, &flip, ShaderUniformDataType.Float);
+        }
         var c = m.Color;
         float a = m.RenderMode == RenderMode.Opaque ? 1f : c.A;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(To8(c.R), To8(c.G), To8(c.B), To8(a));
@@ -126,8 +161,9 @@ internal sealed unsafe class LitShader
 
     public void Unload()
     {
-        // The material's maps array belongs to Raylib; its shader is ours and unloaded here.
-        Raylib.UnloadShader(Shader);
+        // The material's maps array belongs to Raylib; its two shaders are ours and unloaded here.
+        Raylib.UnloadShader(textured.Shader);
+        Raylib.UnloadShader(plain.Shader);
         Raylib.MemFree(Material.Maps);
     }
 }

@@ -63,6 +63,12 @@ public abstract class Renderer : Component
     /// <summary>Lays a soft blob shadow on the ground under the object (flat objects never cast one).</summary>
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// Casts its blob shadow but leaves its mesh undrawn: the mesh is drawn as part of a merged one (see
+    /// <see cref="MeshCombiner"/>).
+    /// </summary>
+    public bool ShadowOnly { get; set; }
+
     /// <summary>Footprint of the blob shadow (world x, z); null: the renderer's bounds.</summary>
     public Vector2? ShadowSize { get; set; }
 

@@ -199,7 +199,7 @@ public sealed class ScenePass : IRenderPass
         var viewProj = view * proj;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer r) continue;
+            if (renderers[i] is not MeshRenderer r || r.ShadowOnly) continue;
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             var mesh = r.Filter?.SharedMesh;
             var mats = r.SharedMaterials;

@@ -247,7 +247,10 @@ public static partial class BoardTemplates
 
 /// <summary>
 /// Lays a background's props out round the current map (two loose rings just outside its kerb), each time the
-/// background is taken for a level, so one background suits every map size. Main thread only.
+/// background is taken for a level, so one background suits every map size. The props of each of
+/// <see cref="Sectors"/> sectors round the lot are then drawn as one merged mesh (one draw instead of five, and a
+/// sector out of the picture is still skipped whole); each prop keeps its own renderer for its blob shadow. Main
+/// thread only.
 /// </summary>
 public sealed class BackGroundDressing : Component
 {
@@ -256,6 +259,18 @@ public sealed class BackGroundDressing : Component
 
     /// <summary>A band of verge colour right round the lot, scaled to the map.</summary>
     public Transform? verge;
+
+    /// <summary>Sectors round the lot (equal angles about its centre) whose props are merged into one mesh each.</summary>
+    public const int Sectors = 8;
+
+    readonly MeshCombiner combiner = new();
+    MeshRenderer[]? sectorRenderers;
+    Mesh[] sectorMeshes = Array.Empty<Mesh>();
+    Matrix4x4[] sectorPlaces = Array.Empty<Matrix4x4>();
+    System.Numerics.Vector2 batchedFor = new(-1, -1);
+
+    /// <summary>The merged meshes, one a sector (made on the first layout; for tests and tools).</summary>
+    public IReadOnlyList<MeshRenderer> SectorRenderers => sectorRenderers ?? (IReadOnlyList<MeshRenderer>)Array.Empty<MeshRenderer>();
 
     protected override void OnEnable() => Layout(MapController.CurrentMapSize);
 
@@ -292,5 +307,54 @@ public sealed class BackGroundDressing : Component
             props[i].LocalPosition = p;
             props[i].LocalEulerAngles = new Vector3(0, (float)rng.NextDouble() * 360f, 0);
         }
+        Merge(mapSize);
+    }
+
+    /// <summary>Sector of a point beside the lot (background space): its angle about the centre, in equal slices.</summary>
+    public static int SectorOf(Vector3 local)
+    {
+        float turn = (MathF.Atan2(local.Z, local.X) / (2 * MathF.PI) + 1f) % 1f;
+        return Math.Min(Sectors - 1, (int)(turn * Sectors));
+    }
+
+    // The layout depends on the map size alone, so a level on a lot of the size before keeps the merged meshes.
+    void Merge(System.Numerics.Vector2 mapSize)
+    {
+        if (sectorRenderers != null && mapSize == batchedFor) return;
+        if (sectorRenderers == null)
+        {
+            sectorRenderers = new MeshRenderer[Sectors];
+            for (int k = 0; k < Sectors; k++)
+            {
+                var go = new GameObject("Props " + k, Transform) { Layer = GameObject.Layer };
+                go.AddComponent<MeshFilter>().SharedMesh = new Mesh("BackGroundProps" + k);
+                var r = go.AddComponent<MeshRenderer>();
+                r.SharedMaterial = BoardTemplates.VertexMaterial;
+                r.CastShadows = false; // each prop casts its own
+                sectorRenderers[k] = r;
+            }
+        }
+        if (sectorMeshes.Length < props.Length)
+        {
+            sectorMeshes = new Mesh[props.Length];
+            sectorPlaces = new Matrix4x4[props.Length];
+        }
+        var toLocal = Transform.WorldToLocalMatrix;
+        for (int k = 0; k < Sectors; k++)
+        {
+            int n = 0;
+            for (int i = 0; i < props.Length; i++)
+            {
+                var r = props[i].GameObject.GetComponent<MeshRenderer>();
+                var mesh = r?.Filter?.SharedMesh;
+                if (r == null || mesh == null || SectorOf(props[i].LocalPosition) != k) continue;
+                r.ShadowOnly = true;
+                sectorMeshes[n] = mesh;
+                sectorPlaces[n++] = props[i].LocalToWorldMatrix * toLocal;
+            }
+            combiner.Combine(sectorRenderers[k].Filter!.SharedMesh!, sectorMeshes.AsSpan(0, n), sectorPlaces.AsSpan(0, n));
+        }
+        Array.Clear(sectorMeshes);
+        batchedFor = mapSize;
     }
 }

@@ -37,7 +37,7 @@ public sealed class DepthOrderTests
         foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>())
         {
             var mesh = r.GameObject.GetComponent<MeshFilter>()?.SharedMesh;
-            if (mesh == null || !r.IsActiveAndEnabled) continue;
+            if (mesh == null || !r.IsActiveAndEnabled || r.ShadowOnly) continue; // drawn inside a merged mesh
             var m = r.Transform.LocalToWorldMatrix;
             var v = mesh.Vertices;
             var normals = mesh.Normals;

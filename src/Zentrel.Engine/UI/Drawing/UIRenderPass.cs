@@ -15,6 +15,10 @@ internal sealed class UIRenderPass : IRenderPass
     readonly RaylibGlyphRasterizer rasterizer = new();
     readonly UIBatcher batcher = new();
     uint[] textureIds = new uint[256];
+    // Quads drawn as plain colour (their texels are all one colour): the colour each is drawn with.
+    Color32[] plainColors = new Color32[256];
+    bool[] plain = new bool[256];
+    readonly FlatTexels flat = new();
     bool clipboardHooked;
 
     struct GpuTexture
@@ -64,15 +68,29 @@ internal sealed class UIRenderPass : IRenderPass
     void Submit(UIDrawList list, int screenW, int screenH)
     {
         var cmds = list.Commands;
-        if (textureIds.Length < cmds.Length) Array.Resize(ref textureIds, Math.Max(cmds.Length, textureIds.Length * 2));
+        if (textureIds.Length < cmds.Length)
+        {
+            int n = Math.Max(cmds.Length, textureIds.Length * 2);
+            Array.Resize(ref textureIds, n);
+            Array.Resize(ref plainColors, n);
+            Array.Resize(ref plain, n);
+        }
         UITexture? lastTexture = null;
-        uint lastId = 0;
+        uint lastId = 0, whiteId = Upload(UITexture.White);
         for (int i = 0; i < cmds.Length; i++)
         {
             ref readonly var c = ref cmds[i];
+            plain[i] = false;
             if (c.Kind != UIDrawKind.Quad) { textureIds[i] = 0; continue; }
             if (c.EngineTexture != null) { textureIds[i] = c.EngineTexture.GpuTexture.Id; continue; }
             var tex = c.Texture ?? UITexture.White;
+            if (tex != UITexture.White && flat.TryGetColor(c, tex, out var texel))
+            {
+                textureIds[i] = whiteId;
+                plainColors[i] = FlatTexels.Multiply(texel, c.Color);
+                plain[i] = true;
+                continue;
+            }
             // Runs of one texture are the rule (a panel's nine slices, a label's glyphs): skip the look-up for them.
             if (tex != lastTexture) { lastId = Upload(tex); lastTexture = tex; }
             textureIds[i] = lastId;
@@ -109,7 +127,8 @@ internal sealed class UIRenderPass : IRenderPass
                         open = true;
                     }
                     Rlgl.CheckRenderBatchLimit(4);
-                    Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+                    var color = plain[i] ? plainColors[i] : c.Color;
+                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                     // Raylib's own quads go top-left, bottom-left, bottom-right, top-right (y down).
                     Vertex(c.P1, t1, screenH);
                     Vertex(c.P0, t0, screenH);

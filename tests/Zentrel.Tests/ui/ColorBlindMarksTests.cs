@@ -87,7 +87,7 @@ public sealed class ColorBlindMarksTests
     }
 
     [Fact]
-    public void Every_drawn_ribbon_carries_its_groups_shape_along_it_while_the_marks_are_on()
+    public void Every_drawn_ribbon_carries_its_groups_shape_along_it_and_every_roof_mark_stays_square_to_the_lot()
     {
         using var h = new DrivingHarness(0, FourGroupsAndAVan());
         ColorBlindMarks.SetEnabled(true);
@@ -121,6 +121,13 @@ public sealed class ColorBlindMarksTests
             shapes.Add(shape);
         }
         Assert.Equal(4, shapes.Count);
+        // Every roof mark is square to the lot, a turned car's too: its square must not read as the diamond.
+        var blue = cars.Single(c => c.Kind!.ElementGroup == ElementGroup.Blue);
+        blue.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        h.Host.Frames();
+        Assert.True(Quaternion.Dot(blue.Transform.Rotation, Quaternion.Identity) < 0.95f, "the blue car did not stay turned");
+        Assert.All(cars, c => Assert.True(Quaternion.Dot(ColorBlindMarks.Find(c.Transform)!.Transform.Rotation, Quaternion.Identity) > 0.9999f,
+            $"the {c.Kind!.ElementGroup} car's mark is turned"));
         var van = h.Cars.Single(c => c.ElementType == ElementType.Van);
         Assert.True(van.DefaultSkidmarks!.MarkObject is not { ActiveInHierarchy: true }, "the van's route shows marks");
 

@@ -239,6 +239,7 @@ public sealed class MeshCollider : Collider
         }
         vertices = meshVertices.ToArray();
         indices = meshIndices.ToArray();
+        worldBoundsKept = false;
         localBounds = default;
         if (vertices.Length > 0)
         {
@@ -283,14 +284,29 @@ public sealed class MeshCollider : Collider
         return true;
     }
 
+    // The world box goes through every vertex: kept until the mesh or the transform changes, since drawing asks for
+    // it on every ray it casts at the map.
+    Bounds worldBounds;
+    int worldBoundsVersion;
+    bool worldBoundsKept;
+
     public override Bounds Bounds
     {
         get
         {
-            var m = Transform.LocalToWorldMatrix;
-            if (vertices.Length == 0) return new Bounds(Transform.Position, Vector3.Zero);
-            var b = new Bounds(Vector3.Transform(vertices[0], m), Vector3.Zero);
-            for (int i = 1; i < vertices.Length; i++) b.Encapsulate(Vector3.Transform(vertices[i], m));
+            var tr = Transform;
+            if (worldBoundsKept && worldBoundsVersion == tr.Version) return worldBounds;
+            var m = tr.LocalToWorldMatrix;
+            Bounds b;
+            if (vertices.Length == 0) b = new Bounds(tr.Position, Vector3.Zero);
+            else
+            {
+                b = new Bounds(Vector3.Transform(vertices[0], m), Vector3.Zero);
+                for (int i = 1; i < vertices.Length; i++) b.Encapsulate(Vector3.Transform(vertices[i], m));
+            }
+            worldBounds = b;
+            worldBoundsVersion = tr.Version;
+            worldBoundsKept = true;
             return b;
         }
     }

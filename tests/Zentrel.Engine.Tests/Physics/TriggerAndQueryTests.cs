@@ -182,6 +182,26 @@ public sealed class TriggerAndQueryTests : PhysicsTest
     }
 
     [Fact]
+    public void MeshBounds_FollowTheObjectItsParentAndANewMesh()
+    {
+        var parent = new GameObject("lot");
+        var ground = Ground(2);
+        ground.Transform.SetParent(parent.Transform);
+        Assert.Equal(new Vector3(4, 0, 4), ground.Bounds.Size);
+        ground.Transform.Position = new Vector3(10, 0, 0);
+        Assert.Equal(new Vector3(10, 0, 0), ground.Bounds.Center);
+        // Moving or turning the parent moves the box as well.
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        Assert.Equal(new Vector3(10, 5, 0), ground.Bounds.Center);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var turned = ground.Bounds.Center;
+        Assert.Equal(0, turned.X, 3);
+        Assert.Equal(-10, turned.Z, 3);
+        ground.SetMesh(new[] { Vector3.Zero, new Vector3(0, 0, 1), new Vector3(1, 0, 0) }, new[] { 0, 1, 2 });
+        Assert.Equal(1, ground.Bounds.Size.X, 3);
+    }
+
+    [Fact]
     public void MeshRaycast_HitsTheFrontOnly_AndRejectsBrokenMeshes()
     {
         var ground = Ground(10);

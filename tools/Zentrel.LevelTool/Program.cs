@@ -12,10 +12,10 @@ using Zentrel.LevelTool;
 // The level tool: proposes, plans and proves levels on the game's own simulation and writes them to content/levels.
 //   generate [--levels A-B] [--jobs N] [--seed S]   make levels A to B (default 1-150) on the curve and write them
 //            [--out DIR]                             … into DIR instead of content/levels (a trial run: nothing shipped changes)
-//   prove [--jobs N]                                play every shipped level again, shaken, and print the table
+//   prove [--list N,M] [--jobs N]                   play every shipped level (or those listed) again, shaken, and print the table
 //   replan [--list N,M] [--out DIR]                 plan the routes of shipped levels again on their own layouts, prove, write
 //   plan [--levels A-B] [--jobs N]                  propose and plan only (no game): why layouts fail, and how long planning takes
-const string Usage = "usage: Zentrel.LevelTool generate [--levels A-B | --list N,M,…] [--missing] [--relaxed] [--jobs N] [--seed S] [--out DIR] | prove [--jobs N] | replan [--levels A-B | --list N,M,…] [--out DIR] | fingers --levels N | plan [--levels A-B | --list N,M,…] [--jobs N]";
+const string Usage = "usage: Zentrel.LevelTool generate [--levels A-B | --list N,M,…] [--missing] [--relaxed] [--jobs N] [--seed S] [--out DIR] | prove [--list N,M,…] [--jobs N] | replan [--levels A-B | --list N,M,…] [--out DIR] | fingers --levels N | plan [--levels A-B | --list N,M,…] [--jobs N]";
 if (args.Length == 0 || args[0] is "--help" or "-h")
 {
     Console.WriteLine(Usage);
@@ -54,7 +54,7 @@ var tool = new LevelTool(content, jobs, seed, outDir);
 return args[0] switch
 {
     "generate" => list != null ? tool.Generate(list) : tool.Generate(from, to, missing),
-    "prove" => tool.ProveShipped(),
+    "prove" => tool.ProveShipped(list),
     "fingers" => tool.Fingers(from),
     "replan" => tool.Replan(list ?? Enumerable.Range(from, to - from + 1).ToArray()),
     "plan" => tool.PlanOnly(list ?? Enumerable.Range(from, to - from + 1).ToArray()),
@@ -190,12 +190,12 @@ namespace Zentrel.LevelTool
             return 0;
         }
 
-        /// <summary>Plays every shipped level again with the shaken plays and the naive attempts; prints the table.</summary>
-        public int ProveShipped()
+        /// <summary>Plays every shipped level (or those of <paramref name="only"/>) again with the shaken plays and the naive attempts; prints the table.</summary>
+        public int ProveShipped(int[]? only = null)
         {
             var store = new AssetStore(content);
             int count = LevelDatabase.Load(store).LevelsCount();
-            var rows = Run(Enumerable.Range(1, count).ToArray(), "proving", (worker, level) =>
+            var rows = Run(only ?? Enumerable.Range(1, count).ToArray(), "proving", (worker, level) =>
             {
                 var watch = Stopwatch.StartNew();
                 var shipped = GameController.LevelDatabase.GetLevel(level - 1)!;

@@ -165,6 +165,16 @@ public sealed class IdentityStore
 
     byte[] Key => key.GetAwaiter().GetResult();
 
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> for the key lookup to end, so a game that ends right after it started
+    /// leaves no worker writing the key file into a data folder that may be going away.
+    /// </summary>
+    public void Settle(TimeSpan timeout)
+    {
+        try { key.Wait(timeout); }
+        catch (AggregateException) { } // the lookup's own failure is reported when the key is used
+    }
+
     /// <summary>True when the value under <paramref name="prefKey"/> exists and opens (an empty value counts as absent).</summary>
     public bool TryRead(string prefKey, out string value)
     {

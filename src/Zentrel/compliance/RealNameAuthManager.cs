@@ -39,7 +39,12 @@ public sealed partial class RealNameAuthManager : Singleton<RealNameAuthManager>
         public ComplianceCalendar? Calendar;
         public readonly RealNameVerifyClient Client = new();
 
-        public void Dispose() => Client.Dispose();
+        public void Dispose()
+        {
+            // The key lookup may take both of its bus waits and the file write.
+            Store?.Settle(IdentityKeys.BusTimeout * 2 + TimeSpan.FromSeconds(2));
+            Client.Dispose();
+        }
     }
 
     static State S => GameContext.Current.Get<State>();

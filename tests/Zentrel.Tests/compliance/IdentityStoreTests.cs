@@ -50,6 +50,28 @@ public class IdentityStoreTests
         Assert.Equal("1101**********002X", RealNameAuthManager.RealNameAuthHidedIDCard);
     }
 
+    [Fact]
+    public void AGameEndedRightAfterItsStart_HasItsKeyWritten_AndLeavesNothingWritingInItsFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("zentrel-identity-end-").FullName;
+        try
+        {
+            using (new PlatformHarness(PlatformTarget.Desktop, dataFolder: folder))
+            {
+                AppManager.Init();
+                RealNameAuthManager.Init(); // starts looking up the key on a worker
+            } // and the game ends at once
+            var keyFile = Path.Combine(folder, IdentityKeys.KeyFileName);
+            Assert.True(File.Exists(keyFile), "the key was still being made when the game ended");
+            Assert.Equal(IdentityKeys.KeyLength, new FileInfo(keyFile).Length);
+            Assert.False(File.Exists(keyFile + ".tmp"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("another key")]
     [InlineData("in the clear")]

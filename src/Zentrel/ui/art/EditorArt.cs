@@ -87,7 +87,10 @@ public static class EditorArt
 
     static SpriteAtlas Build()
     {
-        var database = GameEngine.HasCurrent && GameController.Instance != null ? GameController.LevelDatabase : null;
+        // The pages are made before the game controller: asking for its instance then would make a second,
+        // empty controller that runs the whole game start again.
+        var database = GameController.HasInstance ? GameController.LevelDatabase
+            : GameEngine.HasCurrent ? LevelDatabase.Load(GameEngine.Current.Assets) : null;
         var kinds = new List<ContentKind>();
         if (database != null)
         {

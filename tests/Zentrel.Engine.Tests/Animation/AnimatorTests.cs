@@ -264,7 +264,8 @@ public class AnimatorTests : IDisposable
     public void UnknownNames_WarnOnce_AndChangeNothing()
     {
         var warnings = new List<string>();
-        void Capture(LogType t, string m, string _) { if (t == LogType.Warning) warnings.Add(m); }
+        int thread = Environment.CurrentManagedThreadId; // other tests log on their own threads meanwhile
+        void Capture(LogType t, string m, string _) { if (t == LogType.Warning && Environment.CurrentManagedThreadId == thread) warnings.Add(m); }
         Log.MessageLogged += Capture;
         try
         {

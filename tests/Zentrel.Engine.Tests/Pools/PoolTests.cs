@@ -84,7 +84,8 @@ public sealed class PoolTests : EngineTest
     public void UnknownPool_LogsAndYieldsNothing()
     {
         var errors = new List<string>();
-        void Capture(LogType t, string m, string s) { if (t == LogType.Error) errors.Add(m); }
+        int thread = Environment.CurrentManagedThreadId; // other tests log on their own threads meanwhile
+        void Capture(LogType t, string m, string s) { if (t == LogType.Error && Environment.CurrentManagedThreadId == thread) errors.Add(m); }
         Log.MessageLogged += Capture;
         try
         {

@@ -17,7 +17,8 @@ public class LocTests
         foreach (var other in new[] { "zh-Hans", "zh-Hant" }) File.Delete(content.Store.PathOf("localization/" + other));
         using var host = new HeadlessHost(contentFolder: content.Folder);
         var warnings = new List<string>();
-        void Capture(LogType t, string m, string _) { if (t == LogType.Warning) warnings.Add(m); }
+        int thread = Environment.CurrentManagedThreadId; // other tests log on their own threads meanwhile
+        void Capture(LogType t, string m, string _) { if (t == LogType.Warning && Environment.CurrentManagedThreadId == thread) warnings.Add(m); }
         Log.MessageLogged += Capture;
         try
         {

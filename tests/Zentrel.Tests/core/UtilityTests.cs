@@ -44,7 +44,8 @@ public class UtilityTests
     {
         using var host = new HeadlessHost(seed: 3);
         var lines = new List<string>();
-        void Capture(LogType t, string m, string _) { if (t == LogType.Warning) lines.Add(m); }
+        int thread = Environment.CurrentManagedThreadId; // other tests log on their own threads meanwhile
+        void Capture(LogType t, string m, string _) { if (t == LogType.Warning && Environment.CurrentManagedThreadId == thread) lines.Add(m); }
         Log.MessageLogged += Capture;
         try
         {

@@ -64,7 +64,8 @@ public class PathHelperTests
     public void Fewer_than_two_points_log_and_leave_the_list_as_it_was(int count)
     {
         var lines = new List<string>();
-        void Capture(LogType type, string text, string stack) => lines.Add(text);
+        int thread = Environment.CurrentManagedThreadId; // other tests log on their own threads meanwhile
+        void Capture(LogType type, string text, string stack) { if (Environment.CurrentManagedThreadId == thread) lines.Add(text); }
         Log.MessageLogged += Capture;
         try
         {

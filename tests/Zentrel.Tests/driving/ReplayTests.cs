@@ -198,7 +198,8 @@ public sealed class ReplayTests
         var path = ReplayStore.PathOf(0);
         var good = File.ReadAllBytes(path);
         var lines = new List<string>();
-        Action<LogType, string, string> listen = (type, text, _) => { if (type == LogType.Warning) lock (lines) lines.Add(text); };
+        int thread = Environment.CurrentManagedThreadId; // other tests warn on their own threads meanwhile
+        Action<LogType, string, string> listen = (type, text, _) => { if (type == LogType.Warning && Environment.CurrentManagedThreadId == thread) lines.Add(text); };
         Log.MessageLogged += listen;
         try
         {

@@ -57,7 +57,8 @@ public static class FrameTimeScenario
                 // falls alike on both.
                 var l = MeasureLyingCoins(frames);
                 Console.WriteLine($"frame-scenario 720x1280, level {l.Level}, the {l.Coins} coins of a flight lying on the lot, drawn and not drawn in turns of {LyingTurn} frames: " +
-                    $"median {l.Shown:F2} ms drawn, {l.Hidden:F2} ms not drawn: {l.Shown - l.Hidden:+0.00;-0.00} ms for the coins ({l.Samples} frames each)");
+                    $"median {l.Shown:F2} ms drawn, {l.Hidden:F2} ms not drawn: {l.Shown - l.Hidden:+0.00;-0.00} ms for the coins ({l.Samples} frames each); " +
+                    $"the main thread's processor time {l.ShownCpu:F2} ms drawn, {l.HiddenCpu:F2} ms not drawn: {l.ShownCpu - l.HiddenCpu:+0.00;-0.00} ms");
                 return 0;
             }
             int repeat = Math.Max(1, Arg(args, "--repeat", 1));
@@ -379,11 +380,13 @@ public static class FrameTimeScenario
     /// frames for <paramref name="frames"/> frames; the first two frames of each turn are left out (the software
     /// rasterizer may still be drawing the turn before).
     /// </summary>
-    static (int Level, int Coins, double Shown, double Hidden, int Samples) MeasureLyingCoins(int frames)
+    static (int Level, int Coins, double Shown, double Hidden, int Samples, double ShownCpu, double HiddenCpu) MeasureLyingCoins(int frames)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var shown = new List<double>(frames);
         var hidden = new List<double>(frames);
+        var shownCpu = new List<double>(frames);
+        var hiddenCpu = new List<double>(frames);
         var models = new List<MeshRenderer>();
         int level = LargestLevel(out _);
         using (var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name }))
@@ -391,14 +394,14 @@ public static class FrameTimeScenario
             GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
             UIController.Unregister(UIPageId.Splash);
             var clock = Stopwatch.StartNew();
-            double last = 0;
+            double last = 0, lastCpu = 0;
             int frame = 0, begin = -1, landed = -1;
             bool drawn = true;
             var host = new WindowHost(engine, new WindowOptions { Frames = frames * 2 + 2000, Title = "Zentrel frame benchmark", ThrottleWhenInactive = false });
             host.Draw = e =>
             {
                 e.TargetFrameRate = 0;
-                double now = clock.Elapsed.TotalMilliseconds;
+                double now = clock.Elapsed.TotalMilliseconds, cpu = ThreadCpuMilliseconds();
                 frame++;
                 if (begin < 0 && UIController.IsOpened(UIPageId.Main) && LevelObjectsSpawner.MapController != null)
                 {
@@ -416,7 +419,11 @@ public static class FrameTimeScenario
                 {
                     int k = (frame - landed - 1) % LyingTurn;
                     // This interval holds the frame drawn with the models as they were set a callback ago.
-                    if (k >= 2) (drawn ? shown : hidden).Add(now - last);
+                    if (k >= 2)
+                    {
+                        (drawn ? shown : hidden).Add(now - last);
+                        (drawn ? shownCpu : hiddenCpu).Add(cpu - lastCpu);
+                    }
                     if (k == LyingTurn - 1)
                     {
                         drawn = !drawn;
@@ -425,13 +432,34 @@ public static class FrameTimeScenario
                     if (shown.Count >= frames && hidden.Count >= frames) e.Quit();
                 }
                 last = now;
+                lastCpu = cpu;
             };
             host.Run();
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
-        shown.Sort();
-        hidden.Sort();
-        return (level, models.Count, shown[shown.Count / 2], hidden[hidden.Count / 2], Math.Min(shown.Count, hidden.Count));
+        foreach (var list in new[] { shown, hidden, shownCpu, hiddenCpu }) list.Sort();
+        return (level, models.Count, shown[shown.Count / 2], hidden[hidden.Count / 2], Math.Min(shown.Count, hidden.Count),
+            shownCpu[shownCpu.Count / 2], hiddenCpu[hiddenCpu.Count / 2]);
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>
+    /// Processor time of the calling thread: under llvmpipe the main thread also shades the vertices, so this holds
+    /// the frame's own work, and a machine busy with other work does not stretch it as it stretches the frame.
+    /// </summary>
+    static double ThreadCpuMilliseconds()
+    {
+        const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+        ClockGetTime(ThreadCpuClock, out var t);
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
     }
 
     /// <summary>The 1-based number of the shipped level with the largest lot.</summary>

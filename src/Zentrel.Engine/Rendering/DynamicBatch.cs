@@ -34,13 +34,13 @@ public sealed class DynamicBatch
     public int Count => count;
 
     /// <summary>Vertices of one copy, after welding.</summary>
-    public int VertexCount
+    public int VertexCount => LocalPositions.Length;
+
+    // One copy's data, made again first when the source changed (only while the batch is empty, so copies agree).
+    ReadOnlySpan<T> Welded<T>(ref T[] field)
     {
-        get
-        {
-            if (count == 0) Weld();
-            return localPositions.Length;
-        }
+        if (count == 0) Weld();
+        return field;
     }
 
     /// <summary>The source version the welded copy was made from (it is made again when the source changes).</summary>
@@ -50,44 +50,16 @@ public sealed class DynamicBatch
     public int CopiesPerDraw => VertexCount == 0 ? int.MaxValue : Mesh.MaxVertices / VertexCount;
 
     /// <summary>One copy's vertices in the source's own space, welded.</summary>
-    public ReadOnlySpan<Vector3> LocalPositions
-    {
-        get
-        {
-            if (count == 0) Weld();
-            return localPositions;
-        }
-    }
+    public ReadOnlySpan<Vector3> LocalPositions => Welded(ref localPositions);
 
     /// <summary>One copy's triangles (the source's winding) over <see cref="LocalPositions"/>.</summary>
-    public ReadOnlySpan<int> Indices
-    {
-        get
-        {
-            if (count == 0) Weld();
-            return localIndices;
-        }
-    }
+    public ReadOnlySpan<int> Indices => Welded(ref localIndices);
 
     /// <summary>One copy's texture coordinates, as <see cref="LocalPositions"/>.</summary>
-    public ReadOnlySpan<Vector2> UVs
-    {
-        get
-        {
-            if (count == 0) Weld();
-            return localUvs;
-        }
-    }
+    public ReadOnlySpan<Vector2> UVs => Welded(ref localUvs);
 
     /// <summary>One copy's vertex colours, as <see cref="LocalPositions"/>.</summary>
-    public ReadOnlySpan<Color> Colors
-    {
-        get
-        {
-            if (count == 0) Weld();
-            return localColors;
-        }
-    }
+    public ReadOnlySpan<Color> Colors => Welded(ref localColors);
 
     /// <summary>World positions of every copy's vertices, copy after copy (<see cref="Count"/> × <see cref="VertexCount"/>).</summary>
     public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, count * localPositions.Length);

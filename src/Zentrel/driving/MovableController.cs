@@ -146,7 +146,7 @@ public partial class MovableController : Component, ILevelVehicle
         idleParticleNormal ??= Transform.Find(IdleEffectName)?.GameObject.GetComponent<ParticleSystem>();
         moveParticle = moveParticleNormal;
         idleParticle = idleParticleNormal;
-        onSelectCar = ResetPlayerCarModel;
+        onSelectCar = OnSelectCar;
         onResetRotationDone = OnResetRotationDone;
     }
 
@@ -157,11 +157,19 @@ public partial class MovableController : Component, ILevelVehicle
         startPointController?.GameObject.SetActive(false);
         ClearNodes();
         defaultSkidmarks?.ResetMesh();
-        if (listensToSelectCar && onSelectCar != null)
-        {
-            Messenger.RemoveListener(GameEvent.ON_SELECT_CAR, onSelectCar);
-            listensToSelectCar = false;
-        }
+        // The car keeps listening while it waits in its pool (it ignores the notice then): adding and removing a
+        // listener at every level start would remake the event bus's lists each time.
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listensToSelectCar && onSelectCar != null && GameEngine.HasCurrent) Messenger.RemoveListener(GameEvent.ON_SELECT_CAR, onSelectCar);
+        listensToSelectCar = false;
+    }
+
+    void OnSelectCar()
+    {
+        if (IsActiveAndEnabled) ResetPlayerCarModel();
     }
 
     /// <summary>

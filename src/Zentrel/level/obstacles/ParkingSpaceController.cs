@@ -31,11 +31,24 @@ public sealed class ParkingSpaceController : ObstacleController, ILevelParkingSp
 
     protected override void Awake() => textureIndex = Math.Min(4, (int)elementGroup);
 
-    protected override void OnEnable() => Messenger.AddListener(GameEvent.ON_SELECT_PARKING, updateTexture ??= UpdateTexture);
-
-    protected override void OnDisable()
+    // Listens from its first activation until it is destroyed, ignoring the notice while it waits in its pool:
+    // adding and removing a listener at every level start would remake the event bus's lists each time.
+    protected override void OnEnable()
     {
-        if (updateTexture != null) Messenger.RemoveListener(GameEvent.ON_SELECT_PARKING, updateTexture);
+        if (updateTexture != null) return;
+        updateTexture = OnSelectParking;
+        Messenger.AddListener(GameEvent.ON_SELECT_PARKING, updateTexture);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (updateTexture != null && GameEngine.HasCurrent) Messenger.RemoveListener(GameEvent.ON_SELECT_PARKING, updateTexture);
+        updateTexture = null;
+    }
+
+    void OnSelectParking()
+    {
+        if (IsActiveAndEnabled) UpdateTexture();
     }
 
     public override void Init(ObstacleData data)

@@ -600,7 +600,13 @@ public sealed partial class EditorPage : UIBasePage
         PageKit.Click();
         GameController.StopTestLevel();
         SetTesting(false);
-        SetStatus("EditorTestStopped");
+        // A level solved before keeps its solution and its proof: only a change takes them away.
+        if (check != null && check.Version == draft?.Version && draft.Solved)
+        {
+            check.Reported = false;
+            if (check.Running) SetStatus("EditorStillChecking");
+        }
+        else SetStatus("EditorTestStopped");
         ShowDraft();
     }
 

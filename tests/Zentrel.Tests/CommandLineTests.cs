@@ -34,6 +34,7 @@ public sealed class CommandLineTests
     [InlineData("--solve all --jobs 0", "option --jobs needs a whole number of at least 1, not '0'")]
     [InlineData("--jobs 4", "option --jobs goes with --solve")]
     [InlineData("--play-code AQ --level 3", "option --play-code plays its own level: leave out --level and --solve")]
+    [InlineData("--editor --solve all", "option --editor opens the level editor: leave out --solve and --play-code")]
     [InlineData("--headless --screenshot a.png", "option --screenshot needs the window (leave out --headless)")]
     public void BadOptions_StopWithOneLine(string args, string message)
     {

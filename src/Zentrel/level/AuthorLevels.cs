@@ -16,7 +16,7 @@ public static partial class AuthorLevels
     public const string FolderName = "Levels";
     public const int MaxNameLength = 40;
 
-    [GeneratedRegex(@"^[A-Za-z0-9][A-Za-z0-9 _\-]*$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^[\p{L}\p{N}][\p{L}\p{N} _\-]*$", RegexOptions.CultureInvariant)]
     private static partial Regex NamePattern();
 
     /// <summary>The folder under <paramref name="dataFolder"/> (the running game's when null).</summary>
@@ -78,13 +78,15 @@ public static partial class AuthorLevels
         return database.ParseLevel(store, json, FolderName + "/" + name);
     }
 
-    /// <summary>The first free name "My level N".</summary>
-    public static string FreeName(string? dataFolder = null)
+    /// <summary>The first free name that <paramref name="pattern"/> gives with 1, 2, 3 … (a "{0}" in it; "My level {0}" when none).</summary>
+    public static string FreeName(string? pattern = null, string? dataFolder = null)
     {
         var taken = new HashSet<string>(Names(dataFolder), StringComparer.OrdinalIgnoreCase);
+        if (pattern == null || !pattern.Contains("{0}", StringComparison.Ordinal)) pattern = "My level {0}";
         for (int i = 1; ; i++)
         {
-            var n = "My level " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var n = pattern.Replace("{0}", i.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            if (CheckName(n) != null) n = "My level " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (!taken.Contains(n)) return n;
         }
     }

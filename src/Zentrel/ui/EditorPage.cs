@@ -214,7 +214,7 @@ public sealed partial class EditorPage : UIBasePage
     {
         UIController.Close(UIPageId.Main);
         ghosts ??= new EditorGhosts();
-        if (draft == null) NewDraft(new LevelDraft(GameController.LevelDatabase), AuthorLevels.FreeName());
+        if (draft == null) NewDraft(new LevelDraft(GameController.LevelDatabase), AuthorLevels.FreeName(Loc.GetModelText("EditorNewName", "{0}")));
         SetTesting(false);
         ShowTab(tab);
         ShowDraft();

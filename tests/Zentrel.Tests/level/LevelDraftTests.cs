@@ -145,6 +145,7 @@ public sealed class LevelDraftTests
     [Theory]
     [InlineData("My level 1", null)]
     [InlineData("level_2-b", null)]
+    [InlineData("我的关卡 3", null)]
     [InlineData("", "needs a name")]
     [InlineData(" padded", "begin or end")]
     [InlineData("../escape", "may hold only")]

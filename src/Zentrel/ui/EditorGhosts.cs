@@ -13,6 +13,7 @@ public sealed class EditorGhosts
     const float Lift = 0.05f;
 
     readonly GameObject footprint, placeholder, selection;
+    readonly MeshRenderer footprintRenderer;
     readonly Material green, red;
 
     public EditorGhosts()
@@ -24,12 +25,13 @@ public sealed class EditorGhosts
         footprint = Quad("EditorFootprint", green);
         placeholder = Quad("EditorPlaceholder", place);
         selection = Quad("EditorSelection", place);
+        footprintRenderer = footprint.GetComponent<MeshRenderer>()!;
         Hide();
     }
 
     /// <summary>Whether the footprint shows, and in green.</summary>
     public bool FootprintShown => footprint.ActiveSelf;
-    public bool FootprintFits => footprint.GetComponent<MeshRenderer>()!.SharedMaterial == green;
+    public bool FootprintFits => footprintRenderer.SharedMaterial == green;
 
     static Material MaterialOf(string texture) => new("Editor " + texture)
     {
@@ -63,12 +65,13 @@ public sealed class EditorGhosts
     {
         go.Transform.Position = new Vector3(r.Centre.X - mapSize.X * 0.5f, lift, mapSize.Y * 0.5f - r.Centre.Y);
         go.Transform.LocalScale = new Vector3(r.Half.X * 2, 1, r.Half.Y * 2);
-        go.SetActive(true);
+        if (!go.ActiveSelf) go.SetActive(true);
     }
 
     public void ShowFootprint(PlanRect r, bool fits, Vector2 mapSize)
     {
-        footprint.GetComponent<MeshRenderer>()!.SharedMaterial = fits ? green : red;
+        var material = fits ? green : red;
+        if (footprintRenderer.SharedMaterial != material) footprintRenderer.SharedMaterial = material;
         Put(footprint, r, mapSize, Lift + 0.01f);
     }
 
@@ -80,8 +83,15 @@ public sealed class EditorGhosts
         else selection.SetActive(false);
     }
 
-    public void HideFootprint() => footprint.SetActive(false);
-    public void HidePlaceholder() => placeholder.SetActive(false);
+    public void HideFootprint()
+    {
+        if (footprint.ActiveSelf) footprint.SetActive(false);
+    }
+
+    public void HidePlaceholder()
+    {
+        if (placeholder.ActiveSelf) placeholder.SetActive(false);
+    }
 
     public void Hide()
     {

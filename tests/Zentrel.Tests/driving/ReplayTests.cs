@@ -201,6 +201,11 @@ public sealed class ReplayTests
         int thread = Environment.CurrentManagedThreadId; // other tests warn on their own threads meanwhile
         Action<LogType, string, string> listen = (type, text, _) => { if (type == LogType.Warning && Environment.CurrentManagedThreadId == thread) lines.Add(text); };
         Log.MessageLogged += listen;
+        // Other tests log from their own threads meanwhile: look at a copy taken under the lock.
+        List<string> Seen()
+        {
+            lock (lines) return new List<string>(lines);
+        }
         try
         {
 
@@ -215,14 +220,14 @@ public sealed class ReplayTests
             var replay = ReplayStore.Load(0, level);
             if (reason.Length == 0) { Assert.NotNull(replay); continue; }
             Assert.Null(replay);
-            Assert.Contains(lines, l => l.Contains(path, StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+            Assert.Contains(Seen(), l => l.Contains(path, StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
         }
         // A replay of another level or of another layout of this one is not this level's.
         File.WriteAllBytes(ReplayStore.PathOf(1), good);
         Assert.Null(ReplayStore.Load(1, GameController.LevelDatabase.GetLevel(1)));
-        Assert.Contains(lines, l => l.Contains("not level 2", StringComparison.Ordinal));
+        Assert.Contains(Seen(), l => l.Contains("not level 2", StringComparison.Ordinal));
         Assert.Null(ReplayStore.Load(0, GameController.LevelDatabase.GetLevel(1)));
-        Assert.Contains(lines, l => l.Contains("another layout", StringComparison.Ordinal));
+        Assert.Contains(Seen(), l => l.Contains("another layout", StringComparison.Ordinal));
         // A damaged replay is replaced by the next pass.
         File.WriteAllBytes(path, good[..10]);
         Assert.True(worker.Solver.Solve(1).Passed);

@@ -208,6 +208,9 @@ namespace Zentrel.LevelTool
             return rows.All(r => r.Ok) ? 0 : 1;
         }
 
+        /// <summary>Seconds a level is proposed at full weight before lighter layouts are tried.</summary>
+        public const double RelaxAfter = 10;
+
         LevelRow MakeLevel(SolveWorker worker, int level)
         {
             var watch = Stopwatch.StartNew();
@@ -237,7 +240,8 @@ namespace Zentrel.LevelTool
                     lap.Restart();
                     proposed++;
                     var rng = new Random(seed * 7919 + level * 104729 + attempt * 31);
-                    var p = Proposer.Propose(level, rng);
+                    // A level that has found nothing proven for a while is offered lighter layouts (see --relaxed).
+                    var p = Proposer.Propose(level, rng, relaxed: watch.Elapsed.TotalSeconds > RelaxAfter);
                     Level parsed;
                     try { parsed = db.ParseLevel(store, p.ToJson().ToString(), Name(level)); }
                     catch (AssetException e) { Count(problems, e.Problem); proposeTime += lap.Elapsed.TotalSeconds; continue; }

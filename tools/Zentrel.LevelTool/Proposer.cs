@@ -105,9 +105,10 @@ public static class Proposer
     /// </summary>
     public static bool Relaxed { get; set; }
 
-    /// <summary>A layout for level <paramref name="level"/> (routes not yet planned).</summary>
-    public static Proposal Propose(int level, Random rng)
+    /// <summary>A layout for level <paramref name="level"/> (routes not yet planned); <paramref name="relaxed"/> as <see cref="Relaxed"/>.</summary>
+    public static Proposal Propose(int level, Random rng, bool relaxed = false)
     {
+        relaxed |= Relaxed;
         var chapter = Curve.ChapterOf(level);
         float target = Curve.Target(level);
         bool intro = level == chapter.First;
@@ -120,10 +121,10 @@ public static class Proposer
         int cars = intro ? Math.Max(1, chapter.MinCars - (chapter.New == Feature.None ? 0 : 1)) :
             Math.Clamp(chapter.MinCars + (int)MathF.Round((along * 0.7f + (float)rng.NextDouble() * 0.6f) * (chapter.MaxCars - chapter.MinCars)), chapter.MinCars, chapter.MaxCars);
         if (level <= 2) cars = level;
-        if (Relaxed) cars = Math.Min(cars, 3);
+        if (relaxed) cars = Math.Min(cars, 3);
         bool shovel = features.HasFlag(Feature.Shovel);
-        int vans = features.HasFlag(Feature.Van) ? (chapter.First == 132 && !intro && !Relaxed ? 2 : 1) : 0;
-        if (Relaxed && shovel && vans > 0) vans = 0;
+        int vans = features.HasFlag(Feature.Van) ? (chapter.First == 132 && !intro && !relaxed ? 2 : 1) : 0;
+        if (relaxed && shovel && vans > 0) vans = 0;
         bool crossVan = vans > 0 && (chapter.New.HasFlag(Feature.Crossing) || (!intro && rng.NextDouble() < 0.4));
         int column = cars + (shovel ? 1 : 0) + (crossVan ? vans - 1 : vans);
         // Vehicles side by side that turn at once touch: the widest lot takes four in a row with room between them.
@@ -268,7 +269,7 @@ public static class Proposer
             return true;
         }
 
-        float budget = MathF.Max(0f, target - cars - vans * 0.8f) * (Relaxed ? 0.6f : 1f);
+        float budget = MathF.Max(0f, target - cars - vans * 0.8f) * (relaxed ? 0.6f : 1f);
         if (features.HasFlag(Feature.Walls) || features.HasFlag(Feature.TurnedWalls))
         {
             int walls = intro && chapter.New.HasFlag(Feature.Walls) ? 1 : (int)MathF.Round(budget * (0.25f + 0.25f * (float)rng.NextDouble()));

@@ -76,8 +76,10 @@ public sealed class DynamicBatch
         // A source changed in the middle of a frame is taken up at the next one.
         if (count == 0) Weld();
         int vc = localPositions.Length, at = count * vc;
-        Grow(ref positions, at + vc);
-        Grow(ref normals, at + vc);
+        // Room for a good many copies at once, so a batch that fills up over a few seconds (a shower of coins) does
+        // not grow again every few copies.
+        Grow(ref positions, at + vc, vc * InitialCopies);
+        Grow(ref normals, at + vc, vc * InitialCopies);
         var pos = positions.AsSpan(at, vc);
         for (int i = 0; i < vc; i++) pos[i] = Vector3.Transform(localPositions[i], localToWorld);
         // Normals go by the inverse transpose, so a squashed copy still lights right.
@@ -130,10 +132,13 @@ public sealed class DynamicBatch
         localColors = c.ToArray();
     }
 
-    static void Grow(ref Vector3[] array, int needed)
+    /// <summary>Copies a batch makes room for when its first copy comes.</summary>
+    public const int InitialCopies = 64;
+
+    static void Grow(ref Vector3[] array, int needed, int least)
     {
         if (array.Length >= needed) return;
-        Array.Resize(ref array, Math.Max(needed, Math.Max(256, array.Length * 2)));
+        Array.Resize(ref array, Math.Max(needed, Math.Max(least, array.Length * 2)));
     }
 
     internal DynamicBatchGpu? Gpu;

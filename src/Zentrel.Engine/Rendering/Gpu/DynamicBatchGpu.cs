@@ -41,7 +41,7 @@ internal sealed unsafe class DynamicBatchGpu : GpuResource
         if (copies > capacity[slot])
         {
             Unload(slot);
-            int cap = Math.Min(batch.CopiesPerDraw, Math.Max(copies, Math.Max(8, capacity[slot] * 2)));
+            int cap = Math.Min(batch.CopiesPerDraw, Math.Max(copies, Math.Max(DynamicBatch.InitialCopies, capacity[slot] * 2)));
             chunks[slot] = Make(batch, cap);
             capacity[slot] = cap;
         }

@@ -251,6 +251,8 @@ public sealed partial class EditorPage : UIBasePage
         var controller = GameController.Instance;
         if (controller == null || draft == null) return;
         controller.ShowBoard(draft.ToLevel());
+        // A solved level shows its reference routes (the author's own drive) as the hint draws them.
+        if (draft.Solved) MovableController.ShowAllDefaultLines();
         FrameBoard();
         Refresh();
     }

@@ -156,7 +156,8 @@ public sealed class ExtraCoinPage : UIBasePage
         AnalyticsManager.CustomEventWithParams(AnalyticsDefine.ExtraCoinPageEventId, AnalyticsDefine.CloseAction);
     }
 
-    protected override void Update()
+    // Late: the needle's tween has turned it this frame, so the multiplier shown is the one it points at.
+    protected override void LateUpdate()
     {
         if (State != PageState.Open) return;
         UpdateCoinTimes();

@@ -166,6 +166,24 @@ public sealed class ExtraCoinPageTests
     }
 
     [Fact]
+    public void The_multiplier_shown_is_the_zone_under_the_needle_in_the_same_frame()
+    {
+        using var h = new DrivingHarness(0, Levels(2));
+        TestAds.Bind();
+        Pass(h);
+        var page = Page<ExtraCoinPage>(UIPageId.ExtraCoin);
+        var times = GameController.GameDefine.coinTimes;
+        // A full swing and back: every frame crosses some 3.75 degrees, so a text one frame late shows up at each border.
+        for (int frame = 0; frame < 100; frame++)
+        {
+            h.Host.Frames(1);
+            int zone = ExtraCoinWheel.Zone(page.NeedleAngle);
+            if (zone < 0) continue;
+            Assert.Equal(Numbers.Times(times[zone]), page.curPlusCoinTimesText!.Value);
+        }
+    }
+
+    [Fact]
     public void Declining_closes_without_a_payout()
     {
         using var h = new DrivingHarness(0, Levels(2));

@@ -140,10 +140,10 @@ public sealed class SettlePage : UIBasePage
 
         // Buttons, side by side under the card (the next-level button alone in the middle).
         btnAd = PageKit.Button(bg.Transform, "BtnAd", "orange", new Vector2(460, 170), new Vector2(-245, -780), icon: "video", term: "GetCarNow", labelSize: 50);
-        btnAdText = btnAd.GetComponentInChildren<LocalizedText>();
+        btnAdText = btnAd.GetComponentInChildren<LocalizedText>(includeInactive: true);
         btnAd.OnClick.AddListener(OnAdBtnClick);
         btnNextLevel = PageKit.Button(bg.Transform, "BtnNextLevel", "green", new Vector2(460, 170), new Vector2(245, -780), icon: "play", term: "NextLevel", labelSize: 50);
-        btnNextLevelText = btnNextLevel.GetComponentInChildren<LocalizedText>();
+        btnNextLevelText = btnNextLevel.GetComponentInChildren<LocalizedText>(includeInactive: true);
         btnNextLevel.OnClick.AddListener(OnNextLevelClick);
 
         confetti = UIConfetti.Create(Transform);

@@ -39,6 +39,8 @@ public sealed class SettlePageTests
         Assert.Equal(given, h.Record.IsCarUnlocked(offered));
         if (given) Assert.Equal(offered, h.Record.CurUseCarId);
         Assert.Equal((!given, true), page.ButtonsShown);
+        // A car given: the button says where it leads.
+        Assert.Equal(given ? "EnterGarage" : "NextLevel", page.btnNextLevelText!.Term);
         Assert.Empty(ads.Requests);
     }
 

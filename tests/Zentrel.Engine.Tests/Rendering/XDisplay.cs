@@ -45,31 +45,30 @@ public sealed class XDisplay : IDisposable
         if (!string.IsNullOrEmpty(env)) { Name = env; return; }
         var xvfb = FindXvfb();
         if (xvfb == null) { Problem = "no DISPLAY and no Xvfb"; return; }
-        for (int n = 91; n < 140; n++)
+        // Xvfb takes a free display number itself and prints it once it accepts connections (-displayfd). Probing
+        // numbers from here let two test runs at once both see the same new socket and share one server.
+        var psi = new ProcessStartInfo(xvfb)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1400x24 -nolisten tcp")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.ElapsedMilliseconds < 5000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                server = p;
-                Name = ":" + n;
-                return;
-            }
-            try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
-            p.Dispose();
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
+        var number = p.StandardOutput.ReadLineAsync();
+        // A loaded machine can take a while to start it.
+        if (number.Wait(TimeSpan.FromSeconds(60)) && int.TryParse(number.Result?.Trim(), out int n) && !p.HasExited)
+        {
+            server = p;
+            Name = ":" + n;
+            return;
         }
-        Problem = "Xvfb did not start on any display from :91 to :139";
+        lock (errors) Problem = "Xvfb did not start: " + errors.ToString().Trim();
+        server = p;
+        Dispose();
     }
 
     static string? FindXvfb()

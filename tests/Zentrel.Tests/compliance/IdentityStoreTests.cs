@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Newtonsoft.Json.Linq;
 using Tmds.DBus;
 using Zentrel.Compliance;
@@ -208,35 +207,6 @@ public class IdentityStoreTests
                 service.Items.Add(new StandInSecretService.Item(path, new Dictionary<string, string>(attributes), secret.Value));
                 return Task.FromResult((path, new ObjectPath("/")));
             }
-        }
-    }
-
-    /// <summary>A dbus-daemon of our own for one test, ended by its id.</summary>
-    sealed class PrivateBus : IDisposable
-    {
-        readonly Process process;
-
-        PrivateBus(Process process, string address)
-        {
-            this.process = process;
-            Address = address;
-        }
-
-        public string Address { get; }
-
-        public static PrivateBus Start()
-        {
-            var info = new ProcessStartInfo("dbus-daemon") { UseShellExecute = false, RedirectStandardOutput = true };
-            foreach (var a in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1" }) info.ArgumentList.Add(a);
-            var process = Process.Start(info)!;
-            var address = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon printed no address");
-            return new PrivateBus(process, address.Trim());
-        }
-
-        public void Dispose()
-        {
-            try { process.Kill(); } catch (InvalidOperationException) { }
-            process.Dispose();
         }
     }
 }

@@ -77,14 +77,7 @@ public sealed class WindowPlayTests
         Assert.True(display.Name != null, display.Problem);
         var drag = PlanDrag();
         var data = Path.Combine(Path.GetTempPath(), "zentrel-play-" + Guid.NewGuid().ToString("N")[..8]);
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Zentrel.dll"), "--level", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Name;
-        psi.Environment["ZENTREL_AUDIO"] = "off";
-        psi.Environment.Remove("ZENTREL_DATA_DIR");
-        using var game = Process.Start(psi)!;
-        _ = game.StandardOutput.ReadToEndAsync();
-        _ = game.StandardError.ReadToEndAsync();
+        using var game = Progress.GameProcess.InWindow(display.Name!, "--level", "1", "--data-dir", data);
         var log = Path.Combine(data, "Zentrel.log");
         try
         {
@@ -126,8 +119,7 @@ public sealed class WindowPlayTests
         }
         finally
         {
-            if (!game.HasExited) game.Kill(true);
-            game.WaitForExit(10_000);
+            game.Kill();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }

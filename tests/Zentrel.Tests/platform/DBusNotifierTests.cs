@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tmds.DBus;
 using Zentrel.Engine;
 using Zentrel.Tests.Progress;
@@ -40,35 +39,6 @@ public class DBusNotifierTests
         Assert.False(await notifier.ProbeAsync());
         Assert.Null(await notifier.ShowAsync("t", "x"));
         Assert.Single(logs.Of(LogType.Warning), m => m.StartsWith("Reminders: no desktop notification service", StringComparison.Ordinal));
-    }
-
-    /// <summary>A dbus-daemon of our own for one test, ended by its id.</summary>
-    sealed class PrivateBus : IDisposable
-    {
-        readonly Process process;
-
-        PrivateBus(Process process, string address)
-        {
-            this.process = process;
-            Address = address;
-        }
-
-        public string Address { get; }
-
-        public static PrivateBus Start()
-        {
-            var info = new ProcessStartInfo("dbus-daemon") { UseShellExecute = false, RedirectStandardOutput = true };
-            foreach (var a in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1" }) info.ArgumentList.Add(a);
-            var p = Process.Start(info)!;
-            var address = p.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon printed no address");
-            return new PrivateBus(p, address.Trim());
-        }
-
-        public void Dispose()
-        {
-            try { process.Kill(); process.WaitForExit(2000); } catch (InvalidOperationException) { }
-            process.Dispose();
-        }
     }
 }
 

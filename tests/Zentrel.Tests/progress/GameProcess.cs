@@ -20,8 +20,13 @@ sealed class GameProcess : IDisposable
 
     static string GameDll => Path.Combine(AppContext.BaseDirectory, "Zentrel.dll");
 
-    /// <summary>Starts the game with <paramref name="args"/>; the environment's data folder settings are cleared so only the arguments count.</summary>
-    public static GameProcess Start(params string[] args)
+    /// <summary>Starts the game with <paramref name="args"/> and no display; the environment's data folder settings are cleared so only the arguments count.</summary>
+    public static GameProcess Start(params string[] args) => Launch(null, args);
+
+    /// <summary>Starts the game in a window on X display <paramref name="display"/> (":99"), without sound, with <paramref name="args"/>.</summary>
+    public static GameProcess InWindow(string display, params string[] args) => Launch(display, args);
+
+    static GameProcess Launch(string? display, string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -32,7 +37,12 @@ sealed class GameProcess : IDisposable
         info.ArgumentList.Add(GameDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment.Remove("ZENTREL_DATA_DIR");
-        info.Environment.Remove("DISPLAY");
+        if (display == null) info.Environment.Remove("DISPLAY");
+        else
+        {
+            info.Environment["DISPLAY"] = display;
+            info.Environment["ZENTREL_AUDIO"] = "off";
+        }
         return new GameProcess(Process.Start(info)!);
     }
 

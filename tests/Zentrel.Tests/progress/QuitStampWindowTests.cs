@@ -19,14 +19,7 @@ public sealed class QuitStampWindowTests
         var display = XDisplay.Shared;
         Assert.True(display.Name != null, display.Problem);
         var data = Path.Combine(Path.GetTempPath(), "zentrel-quit-" + Guid.NewGuid().ToString("N")[..8]);
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Zentrel.dll"), "--level", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Name;
-        psi.Environment["ZENTREL_AUDIO"] = "off";
-        psi.Environment.Remove("ZENTREL_DATA_DIR");
-        using var game = Process.Start(psi)!;
-        _ = game.StandardOutput.ReadToEndAsync();
-        _ = game.StandardError.ReadToEndAsync();
+        using var game = GameProcess.InWindow(display.Name!, "--level", "1", "--data-dir", data);
         var log = Path.Combine(data, "Zentrel.log");
         try
         {
@@ -35,8 +28,7 @@ public sealed class QuitStampWindowTests
             Assert.False(game.HasExited, "the game ended before its first level frame: " + WindowPlayTests.ReadShared(log));
             var left = DateTime.Now;
             using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit(10_000);
-            Assert.True(game.WaitForExit(30_000), "the game did not stop on SIGTERM");
-            Assert.Equal(0, game.ExitCode);
+            Assert.Equal(0, game.WaitForExit(30)); // a game that does not stop on SIGTERM fails here
 
             var save = Path.Combine(data, RecordManager.SaveFolderName, RecordManager.SaveFileName);
             string key = SaveKeySetting.Resolve(Environment.GetEnvironmentVariable("ZENTREL_SAVE_KEY"), data, GameEngine.FindContentFolder(GameProduct.Name))!.Key;
@@ -46,8 +38,7 @@ public sealed class QuitStampWindowTests
         }
         finally
         {
-            if (!game.HasExited) game.Kill(true);
-            game.WaitForExit(10_000);
+            game.Kill();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }

@@ -1,6 +1,3 @@
-// Pages written before the two fakes became one still name it FakeAds.
-global using FakeAds = Zentrel.Tests.UI.TestAds;
-
 using Zentrel;
 
 namespace Zentrel.Tests.UI;

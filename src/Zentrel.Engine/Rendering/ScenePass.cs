@@ -22,6 +22,19 @@ public sealed class ScenePass : IRenderPass
     readonly List<Camera> screenCameras = new();
     static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
+    OpaqueItem[] opaque = new OpaqueItem[64];
+    int opaqueCount;
+
+    struct OpaqueItem
+    {
+        public MeshRenderer Renderer;
+        public Mesh Mesh;
+        public int SubMesh;
+        public Material Material;
+        public float Far;
+        public int Sequence;
+    }
+
     struct TransparentItem
     {
         public MeshRenderer Renderer;
@@ -222,9 +235,27 @@ public sealed class ScenePass : IRenderPass
                     transparent[transparentCount++] = new TransparentItem { Renderer = r, SubMesh = s, Material = m, Distance = Vector3.Dot(center - camPos, camFwd) - m.RenderQueueOffset * 1e-3f };
                     continue;
                 }
-                DrawPart(r, mesh, s, m);
+                if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
+                opaque[opaqueCount] = new OpaqueItem { Renderer = r, Mesh = mesh, SubMesh = s, Material = m, Far = FarthestAlong(r.Bounds, camPos, camFwd), Sequence = opaqueCount };
+                opaqueCount++;
             }
         }
+
+        // Opaque things by their farthest point, nearest first: what lies on the ground is drawn before the ground,
+        // whose hidden pixels the depth test then turns away before they are shaded and written (the ground and the
+        // lot cover the screen several times over). Flat layers never share a height, so order changes no pixel;
+        // equal keys (the parts of one mesh) keep their order.
+        if (opaqueCount > 1)
+            opaque.AsSpan(0, opaqueCount).Sort(static (a, b) => a.Far != b.Far ? a.Far.CompareTo(b.Far) : a.Sequence.CompareTo(b.Sequence));
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var o = ref opaque[i];
+            DrawPart(o.Renderer, o.Mesh, o.SubMesh, o.Material);
+            o.Renderer = null!;
+            o.Mesh = null!;
+            o.Material = null!;
+        }
+        opaqueCount = 0;
 
         DrawBatches();
         if (softwareRenderer && SoftwareHandOver == HandOverPolicy.AfterOpaque) HandOver();
@@ -261,6 +292,14 @@ public sealed class ScenePass : IRenderPass
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The farthest corner of a box along the camera's forward axis.</summary>
+    static float FarthestAlong(in Bounds b, Vector3 camPos, Vector3 camFwd)
+    {
+        var c = b.Center - camPos;
+        var e = b.Extents;
+        return Vector3.Dot(c, camFwd) + MathF.Abs(e.X * camFwd.X) + MathF.Abs(e.Y * camFwd.Y) + MathF.Abs(e.Z * camFwd.Z);
     }
 
     /// <summary>

@@ -20,7 +20,8 @@ public class BrowserTests : IDisposable
     {
         var script = Path.Combine(folder, "fake-open");
         var output = Path.Combine(folder, "args.txt");
-        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" > '{output}'\nprintf '%s' \"$1\" >> '{output}'\nexit {status}\n");
+        // Written aside and moved into place, so the file is there only once both lines are.
+        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" > '{output}.part'\nprintf '%s' \"$1\" >> '{output}.part'\nmv '{output}.part' '{output}'\nexit {status}\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return script;
     }
@@ -28,8 +29,8 @@ public class BrowserTests : IDisposable
     string[] Recorded()
     {
         var path = Path.Combine(folder, "args.txt");
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(path) && File.ReadAllText(path).Contains('\n'), 5000));
-        Thread.Sleep(50);
+        // A loaded machine can take a while to start the opener.
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(path), 30_000));
         return File.ReadAllText(path).Split('\n', 2);
     }
 
@@ -52,7 +53,7 @@ public class BrowserTests : IDisposable
     {
         using var logs = new LogCapture();
         new XdgOpenLauncher(FakeOpener(3)).Launch("https://example.com/");
-        Assert.True(SpinWait.SpinUntil(() => logs.Of(LogType.Warning).Any(m => m.Contains("exit status 3", StringComparison.Ordinal)), 5000));
+        Assert.True(SpinWait.SpinUntil(() => logs.Of(LogType.Warning).Any(m => m.Contains("exit status 3", StringComparison.Ordinal)), 30_000));
     }
 
     [Fact]

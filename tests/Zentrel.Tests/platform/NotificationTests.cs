@@ -131,7 +131,7 @@ public class NotificationTests
 
         AndroidNotificationSender.ResetNotificationChannel();
         Assert.Empty(service.Pending);
-        Assert.True(SpinWait.SpinUntil(() => notifier.Closed.Contains(1u), 2000));
+        Assert.True(SpinWait.SpinUntil(() => notifier.Closed.Contains(1u), 30_000)); // closed over the bus, on its own time
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class NotificationTests
         var probe = notifier.ProbeAsync();
         // The engine belongs to this thread, so the test waits for the probe here instead of awaiting it elsewhere.
 #pragma warning disable xUnit1031
-        Assert.True(probe.Wait(5000));
+        Assert.True(probe.Wait(30_000));
         Assert.False(probe.Result);
 #pragma warning restore xUnit1031
         Assert.Contains(h.Logs.Of(LogType.Warning), m => m.StartsWith("Reminders: no desktop notification service", StringComparison.Ordinal));

@@ -194,6 +194,7 @@ public sealed class SaveFileTests : IDisposable
         manager.Record.AddCoin(1);
         manager.Save();
         manager.Save();
+        Assert.True(manager.Flush());
         Assert.Equal(damaged, File.ReadAllText(aside));
     }
 
@@ -206,6 +207,7 @@ public sealed class SaveFileTests : IDisposable
         var manager = game.StartManager();
         manager.Save();
         manager.Save();
+        Assert.True(manager.Flush());
 
         Assert.Single(game.FilesStartingWith(RecordManager.SaveFileName + RecordManager.DamagedSuffix));
         var backupAside = Assert.Single(game.FilesStartingWith(RecordManager.SaveFileName + RecordManager.BackupSuffix + RecordManager.DamagedSuffix));

@@ -64,9 +64,12 @@ public sealed class SaveWriterTests : IDisposable
         manager.Record.AddCoin(7);
         manager.Save();
         Assert.True(failed.Wait(TimeSpan.FromSeconds(20)));
-        for (int i = 0; i < 50 && !manager.LastSaveFailed; i++)
+        // The writer records its outcome just after the throw, and the next frame reports it: frames until it does
+        // (a loaded machine may keep the writer waiting a while).
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!manager.LastSaveFailed && waited.Elapsed < TimeSpan.FromSeconds(20))
         {
-            Thread.Sleep(10); // the writer records its outcome just after the throw
+            Thread.Sleep(10);
             game.Engine.Step();
         }
 

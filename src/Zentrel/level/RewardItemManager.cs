@@ -92,6 +92,11 @@ public sealed class RewardItemManager : Singleton<RewardItemManager>
         itemModel.Transform.LocalPosition = Vector3.Zero;
         itemModel.Transform.LocalRotation = Quaternion.Identity;
         if (elementGroup < skin.Textures.Length) itemModel.GetComponent<ParkingSpaceModel>()?.Init(skin.Textures[elementGroup]);
+        // The preview covers the space, mark and all: it carries the group's mark itself, on its top.
+        // Measured without the mark a pooled model may still carry from an earlier level.
+        ColorBlindMarks.Find(itemModel.Transform)?.SetActive(false);
+        float top = ColorBlindMarks.RoofHeight(itemModel.Transform, itemModel);
+        ColorBlindMarks.Apply(itemModel.Transform, (ElementGroup)elementGroup, top + 0.01f, car: false);
         Transform.Position = space.Transform.Position;
         Transform.Rotation = space.Transform.Rotation;
         glow?.Play();

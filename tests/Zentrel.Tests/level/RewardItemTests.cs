@@ -56,6 +56,28 @@ public sealed class RewardItemTests
         Assert.True(reward.ItemModel.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_preview_carries_the_spaces_colour_blind_mark_while_the_marks_are_on(bool marks)
+    {
+        using var h = new DrivingHarness(0, Levels());
+        TestAds.Bind(true);
+        PlayerPrefs.SetInt(ColorBlindMarks.PrefKey, marks ? 1 : 0);
+        h.Start(4);
+        var reward = RewardItemManager.Instance!;
+        Assert.True(reward.IsOffered);
+        var space = LevelObjectsSpawner.ParkingSpaceControllers[0];
+        var mark = ColorBlindMarks.Find(reward.ItemModel!.Transform);
+        Assert.Equal(marks, mark is { ActiveInHierarchy: true });
+        if (!marks) return;
+        Assert.Same(ColorBlindMarks.Find(space.Transform)!.GetComponent<MeshFilter>()!.SharedMesh, mark!.GetComponent<MeshFilter>()!.SharedMesh);
+        // On the preview's top, where it is seen, not inside it.
+        mark.SetActive(false);
+        float top = ColorBlindMarks.RoofHeight(reward.ItemModel.Transform, reward.ItemModel);
+        Assert.True(mark.Transform.LocalPosition.Y > top, $"the mark at {mark.Transform.LocalPosition.Y}, the preview's top at {top}");
+    }
+
     [Fact]
     public void The_car_parking_on_the_preview_finds_it_once_the_skin_is_claimed_for_a_video_and_the_next_level_takes_it_away()
     {

@@ -131,7 +131,12 @@ public sealed partial class MainPage : UIBasePage
 
     // ----- Displays -----
 
-    public void UpdateLevel(int index) => level?.SetArguments(index + 1);
+    // A level from a pasted code is no level of the sequence: its title does not borrow the current level's number.
+    public void UpdateLevel(int index)
+    {
+        if (GameController.IsCodeLevel) level?.Set("LevelTitleShared");
+        else level?.Set("LevelTitle", index + 1);
+    }
 
     public void UpdateCoin(int count)
     {

@@ -35,6 +35,9 @@ public sealed class LevelCodeFieldTests
         Assert.False(UIController.IsOpened(UIPageId.Level));
         Assert.True(GameController.IsCodeLevel);
         Assert.True(UIController.IsOpened(UIPageId.Main));
+        // Titled as a shared level, not as the level of the sequence it stands in for.
+        var main = (MainPage)UIController.GetPage(UIPageId.Main)!;
+        Assert.Equal("LevelTitleShared", main.level!.Term);
         Assert.Equal(shared.MovableObjectsCount, LevelObjectsSpawner.MovablesCount);
         Assert.Equal(0, h.Record.CurLevelIndex);
         Assert.Empty(h.Record.LevelRecords);

@@ -69,6 +69,8 @@ public sealed class RewardItemManager : Singleton<RewardItemManager>
         int level = GameController.CurLevelIndex + 1;
         int interval = GameController.GameDefine.ShowRewardItemInterval;
         if (interval <= 0 || level % interval != 0) return;
+        // A level from a code (a shared level, or one tried out in the editor) is no level of the sequence.
+        if (GameController.IsCodeLevel) return;
         // Only a level played for the first time.
         if (record.LevelRecords.Count >= level) return;
         if (rewardId < 0) return;

@@ -56,6 +56,21 @@ public sealed class RewardItemTests
         Assert.True(reward.ItemModel.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_level_from_a_code_played_in_place_of_the_fifth_level_offers_no_preview()
+    {
+        using var h = new DrivingHarness(0, Levels());
+        TestAds.Bind(true);
+        h.Start(4);
+        Assert.True(RewardItemManager.Instance!.IsOffered);
+        GameController.PlayCodeLevel(GameController.LevelDatabase.GetLevel(0)!);
+        h.Start(4);
+        Assert.True(GameController.IsCodeLevel);
+        var reward = RewardItemManager.Instance!;
+        Assert.False(reward.IsOffered);
+        Assert.True(reward.ItemModel == null || !reward.ItemModel.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -62,6 +62,8 @@ public sealed class RewardItemManager : Singleton<RewardItemManager>
         getted = false;
         if (itemCollider != null) itemCollider.Enabled = false;
         HideModel();
+        // The last level's sparkle goes with its preview, even when this level shows none.
+        glow?.Stop(clear: true);
         StopAllCoroutines();
 
         var record = RecordManager.RecordData;

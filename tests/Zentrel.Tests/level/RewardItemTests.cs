@@ -69,6 +69,8 @@ public sealed class RewardItemTests
         var reward = RewardItemManager.Instance!;
         Assert.False(reward.IsOffered);
         Assert.True(reward.ItemModel == null || !reward.ItemModel.ActiveInHierarchy);
+        // Nor the fifth level's sparkle, left behind where its preview was.
+        Assert.All(reward.GetComponentsInChildren<ParticleSystem>(includeInactive: true), p => Assert.False(p.IsAlive));
     }
 
     [Theory]

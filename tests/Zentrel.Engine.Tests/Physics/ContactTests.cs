@@ -181,6 +181,9 @@ public sealed class ContactTests : PhysicsTest
         Box("far", new Vector3(0, 1, 12), new Vector3(10, 2, 1));
         var car = Car("car", Vector3.Zero, new Vector3(0, 0, 10));
         var reader = car.Body.GameObject.AddComponent<HitReader>();
+        // The car's recorder keeps every hit in two lists: grown now, so their growing is not counted against a try.
+        car.Recorder.Collisions.Capacity = 256;
+        car.Recorder.Log.Capacity = 256;
         // Through both walls and back to the start, over and over: two fresh contacts a run.
         long Runs(bool reuse, int runs)
         {

@@ -29,10 +29,19 @@ public sealed class EditorCheck
     public LevelProof? Proof { get; private set; }
     public Figures? Figures { get; private set; }
 
-    /// <summary>The difficulty figures in one line (the same D the level tool gives the shipped levels).</summary>
+    /// <summary>
+    /// The difficulty figures in one line (the same D the level tool gives the shipped levels), in the current
+    /// language. Main thread only.
+    /// </summary>
     public string FiguresText => Figures is not { } f || Proof is not { } p ? "" :
-        string.Format(CultureInfo.InvariantCulture, "D {0:0.0} · {1}/{2} plays · naive fail {3:0}% · {4} crossing(s)",
-            f.D, p.Plays - p.Failed, p.Plays, p.NaiveFailShare * 100f, f.Crossings);
+        Loc.GetModelTextMultiReplace("EditorFigures", new[]
+        {
+            f.D.ToString("0.0", CultureInfo.InvariantCulture),
+            (p.Plays - p.Failed).ToString(CultureInfo.InvariantCulture),
+            p.Plays.ToString(CultureInfo.InvariantCulture),
+            (p.NaiveFailShare * 100f).ToString("0", CultureInfo.InvariantCulture),
+            Loc.GetModelText(f.Crossings == 1 ? "EditorCrossingOne" : "EditorCrossingMany", f.Crossings),
+        });
 
     /// <summary>Starts proving the level file text <paramref name="json"/> on a thread of its own.</summary>
     public static EditorCheck Start(string json, int version, string? contentFolder)

@@ -242,6 +242,12 @@ public sealed partial class EditorPage : UIBasePage
         if (selected >= draft!.Pieces.Count) selected = -1;
         // A proof holds for the draft it was made for only.
         if (check != null && check.Version != draft.Version && !check.Running) check = null;
+        // What the last try-out and its proof said no longer holds once the level has changed.
+        if (!draft.Solved && StatusTerm is "EditorSolved" or "EditorProven" or "EditorRefused" or "EditorCheckError" or "EditorStillChecking")
+        {
+            SetStatus(picked != null ? "EditorPlaceHint" : "EditorStart");
+            if (figures != null) figures.Value = "";
+        }
     }
 
     /// <summary>Spawns the draft on the board and frames the lot between the bars.</summary>
@@ -401,8 +407,10 @@ public sealed partial class EditorPage : UIBasePage
         dragging = -1;
         dragMoved = false;
         if (draft == null || testing || !OnBoard(e.Position) || PlanPoint(e.Position) is not { } p) return;
-        if (picked != null) return;
         int i = draft.PieceAt(p);
+        // With a palette piece picked, a press on the empty lot is the tap that places it; a press on a placed piece
+        // may still drag that piece (a drag is never a click, so nothing is placed then).
+        if (picked != null && i < 0) return;
         selected = i;
         if (i >= 0)
         {

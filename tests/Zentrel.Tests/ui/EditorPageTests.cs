@@ -45,6 +45,15 @@ public sealed class EditorPageTests
         TapBoard(h, plan);
     }
 
+    // A piece moved with a finger on the board, from one plan point to another.
+    static void DragBoard(PageHarness h, Vector2 from, Vector2 to)
+    {
+        var points = new List<Vector2>();
+        for (int i = 0; i <= 12; i++) points.Add(EditorPage.ScreenPoint(Vector2.Lerp(from, to, i / 12f)));
+        h.Host.Drag(points);
+        h.Host.Frames(2);
+    }
+
     // A steady finger from the vehicle along plan points, as a player draws on the real board.
     static void Drive(PageHarness h, params Vector2[] plan)
     {
@@ -138,6 +147,25 @@ public sealed class EditorPageTests
     }
 
     [Fact]
+    public void With_a_piece_still_picked_a_placed_piece_drags_and_a_tap_on_the_empty_lot_places_another()
+    {
+        using var h = OpenEditor();
+        var car = Kind<MovableObject>("movables/CarRed");
+        Place(h, car, new Vector2(5, 13));
+        Assert.Equal(car, Page.Picked);
+        var draft = Page.Draft!;
+
+        DragBoard(h, new Vector2(5, 13), new Vector2(5, 9));
+        Assert.Single(draft.Pieces);
+        Assert.True(Vector2.Distance(draft.Pieces[0].Centre, new Vector2(5, 9)) < 0.6f, $"the car moved to {draft.Pieces[0].Centre}");
+        Assert.Equal(0, Page.Selected);
+
+        TapBoard(h, new Vector2(5, 3));
+        Assert.Equal(2, draft.Pieces.Count);
+        Assert.Equal("EditorPlaced", Page.StatusTerm);
+    }
+
+    [Fact]
     public void A_level_solved_only_by_luck_is_refused_and_cannot_be_saved()
     {
         using var h = OpenEditor();
@@ -180,5 +208,14 @@ public sealed class EditorPageTests
         Assert.Equal("EditorRefused", Page.StatusTerm);
         Assert.Null(Page.SavedPath);
         Assert.Equal(before, File.ReadAllText(file));
+        Assert.EndsWith("· 0 crossings", Page.Check.FiguresText);
+
+        // Moving the car takes the solution away, and the refusal with it.
+        var car = Page.Draft.Pieces.First(p => p.Kind.Name == "movables/CarRed").Centre;
+        DragBoard(h, car, car - new Vector2(0, 2));
+        Assert.False(Page.Draft.Solved);
+        Assert.Equal("EditorStart", Page.StatusTerm);
+        h.Tap(Page.SaveButton!);
+        Assert.Equal("EditorSolveFirst", Page.StatusTerm);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zentrel.Engine;
@@ -9,7 +10,8 @@ namespace Zentrel;
 /// <summary>
 /// Watching a level again over its board: the player's best pass, or the level's solution (its reference routes
 /// driven as the hint draws them). Play and pause, a timeline to scrub back and forth, and a tab for each of the
-/// two. Watching changes nothing of the record; closing it goes back to the player's own level.
+/// two. Watching changes nothing of the record; closing it goes back to the player's own level (and to the level
+/// list, when the replay was watched from there).
 /// </summary>
 [UIPage(UIPageId.Replay)]
 public sealed class ReplayPage : UIBasePage
@@ -25,6 +27,8 @@ public sealed class ReplayPage : UIBasePage
     int levelIndex = -1;
     float seconds;
     bool playing, solutionPending;
+    // Where the player came from: the level list, and the garage below it.
+    bool fromList, fromGarage;
     int shownTenths = -1;
 
     /// <summary>Whether the solution is shown (else the best pass).</summary>
@@ -113,10 +117,16 @@ public sealed class ReplayPage : UIBasePage
     {
         var controller = GameController.Instance;
         if (controller == null) return null;
+        bool list = UIController.IsOpened(UIPageId.Level), garage = UIController.IsOpened(UIPageId.Garage);
         // The garage, when it is open, keeps its own leaving (it saves the car chosen there and opens the main page).
         foreach (var id in new[] { UIPageId.Level, UIPageId.Garage, UIPageId.Main })
             if (UIController.IsOpened(id)) UIController.Close(id);
         var page = UIController.Open<ReplayPage>(UIPageId.Replay);
+        if (page != null)
+        {
+            page.fromList = list;
+            page.fromGarage = garage;
+        }
         page?.Show(index, solution);
         return page;
     }
@@ -253,6 +263,24 @@ public sealed class ReplayPage : UIBasePage
         solutionPending = false;
         if (levelIndex < 0) return;
         levelIndex = -1;
-        GameController.Instance?.StartLevel(RecordManager.RecordData.CurLevelIndex);
+        var controller = GameController.Instance;
+        if (controller == null) return;
+        controller.StartLevel(RecordManager.RecordData.CurLevelIndex);
+        if (fromList) controller.StartCoroutine(BackToList(fromGarage));
+        fromList = fromGarage = false;
+    }
+
+    // A replay watched from the level list closes to the list again, over the player's own level: once the level's
+    // main page is up, the way the player took (the garage from the main page, the list from the garage).
+    static IEnumerator BackToList(bool garage)
+    {
+        for (int i = 0; i < 120 && !UIController.IsOpened(UIPageId.Main); i++) yield return null;
+        if (!UIController.IsOpened(UIPageId.Main)) yield break;
+        if (garage)
+        {
+            UIController.Close(UIPageId.Main);
+            UIController.Open(UIPageId.Garage);
+        }
+        UIController.Open(UIPageId.Level);
     }
 }

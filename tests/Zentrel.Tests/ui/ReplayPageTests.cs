@@ -48,6 +48,36 @@ public sealed class ReplayPageTests
     }
 
     [Fact]
+    public void A_replay_watched_from_the_garage_level_list_closes_to_the_list_over_the_players_own_level()
+    {
+        var folder = PlayedFolder();
+        using var h = new PageHarness(dataFolder: folder);
+        Assert.True(h.Host.FramesUntil(() => UIController.IsOpened(UIPageId.Main), 120));
+        h.Tap(((MainPage)UIController.GetPage(UIPageId.Main)!).btnGarage!);
+        h.Tap(GaragePage.Instance!.btnLevel!);
+        h.Seconds(0.4f);
+        var list = LevelPage.Instance!;
+        h.Tap(Cells(list).First(c => c.Index == 1).WatchButton!);
+        h.Seconds(0.3f);
+        Assert.True(UIController.IsOpened(UIPageId.Replay));
+
+        h.Tap(ReplayPage.Instance!.btnClose!);
+        h.Seconds(0.5f);
+        Assert.False(UIController.IsOpened(UIPageId.Replay));
+        Assert.True(UIController.IsOpened(UIPageId.Level) && UIController.IsOpened(UIPageId.Garage));
+        Assert.False(UIController.IsOpened(UIPageId.Main));
+        Assert.Same(GameController.LevelDatabase.GetLevel(2), GameController.CurrentLevel);
+        Assert.All(LevelObjectsSpawner.MovableControllers, c => Assert.False(c.ReplayDriven));
+
+        // Leaving the list and the garage as usual: the main page over the player's level.
+        h.Tap(list.btnClose!);
+        h.Tap(GaragePage.Instance!.btnClose!);
+        h.Seconds(0.3f);
+        Assert.True(UIController.IsOpened(UIPageId.Main));
+        Assert.False(UIController.IsOpened(UIPageId.Level) || UIController.IsOpened(UIPageId.Garage));
+    }
+
+    [Fact]
     public void A_pass_is_watched_from_the_level_list_paused_and_scrubbed_and_the_record_stays_as_it_was()
     {
         var folder = PlayedFolder();
@@ -114,11 +144,11 @@ public sealed class ReplayPageTests
         Assert.Equal(saved, File.ReadAllBytes(savePath));
         Assert.Equal(before, RecordText(h.Record));
 
-        // Closing goes back to the player's own level, driving itself again.
+        // Closing goes back to the list over the player's own level, driving itself again.
         h.Tap(page.btnClose!);
         h.Seconds(0.5f);
         Assert.False(UIController.IsOpened(UIPageId.Replay));
-        Assert.True(UIController.IsOpened(UIPageId.Main));
+        Assert.True(UIController.IsOpened(UIPageId.Main) && UIController.IsOpened(UIPageId.Level));
         Assert.Same(GameController.LevelDatabase.GetLevel(2), GameController.CurrentLevel);
         Assert.All(LevelObjectsSpawner.MovableControllers, c => Assert.False(c.ReplayDriven));
         Assert.Equal(before, RecordText(h.Record));

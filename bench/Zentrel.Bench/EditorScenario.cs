@@ -36,9 +36,7 @@ static class EditorScenario
         return v.Count == 0 ? 0 : v[v.Count / 2];
     }
 
-    sealed record Result(double Median, double P90, double Worst, int Frames, long BytesPerFrame, string Detail);
-
-    static Result Measure(int frames, int level, bool editor)
+    static FrameSummary Measure(int frames, int level, bool editor)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
@@ -91,8 +89,6 @@ static class EditorScenario
             host.Run();
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
-        times.Sort();
-        return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], times.Count,
-            (allocEnd - allocStart) / Math.Max(1, times.Count - 1), $"{tris} triangles in {draws} draws, interface {uiQuads} quads in {uiDraws} draws, update {Median(update):F2} ms, render {Median(render):F2} ms (medians)");
+        return FrameSummary.Of(times, allocStart, allocEnd, $"{tris} triangles in {draws} draws, interface {uiQuads} quads in {uiDraws} draws, update {Median(update):F2} ms, render {Median(render):F2} ms (medians)");
     }
 }

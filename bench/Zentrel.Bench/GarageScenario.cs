@@ -35,9 +35,7 @@ static class GarageScenario
         _ => "the level list flung through " + detail,
     };
 
-    sealed record Result(double Median, double P90, double Worst, int Frames, long BytesPerFrame, string Detail);
-
-    static Result Measure(int frames, Case c)
+    static FrameSummary Measure(int frames, Case c)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
@@ -96,9 +94,7 @@ static class GarageScenario
             host.Run();
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
-        times.Sort();
-        return new Result(times[times.Count / 2], times[(int)(times.Count * 0.9)], times[^1], times.Count,
-            (allocEnd - allocStart) / Math.Max(1, times.Count - 1), detail);
+        return FrameSummary.Of(times, allocStart, allocEnd, detail);
     }
 
     /// <summary>The catalogue car whose model has the most triangles.</summary>

@@ -19,13 +19,7 @@ public sealed partial class MainPage
         btnMoreGame.GameObject.SetActive(false);
 
         // Top middle: the level and the star estimate under it.
-        var levelPill = UIFactory.CreateImage("LevelPill", t, PageKit.Sprite("pill"), new Color(0.12f, 0.16f, 0.3f, 0.55f), new Vector2(350, 104));
-        levelPill.Type = ImageType.Sliced;
-        levelPill.RaycastTarget = false;
-        levelPill.Place(PageKit.Top, new Vector2(0, -96));
-        level = PageKit.Label(levelPill.Transform, "Level", "LevelTitle", 60, Color.White, Vector2.One);
-        level.Text.RectTransform.Stretch(24, 8, 24, 8);
-        level.Text.Wrap = false;
+        level = PageKit.TitlePill(t, "LevelTitle", 350, 0.55f, 60);
         level.Set("LevelTitle", 1);
 
         var starRow = PageKit.Group(t, "Stars", new Vector2(320, 96));

@@ -140,6 +140,21 @@ public static class PageKit
     }
 
     /// <summary>
+    /// The dark pill at the top middle of a page that names the level ("Level 12"), its text one line inside it.
+    /// </summary>
+    public static LocalizedText TitlePill(Transform parent, string term, float width, float alpha, float fontSize)
+    {
+        var pill = UIFactory.CreateImage("LevelPill", parent, Sprite("pill"), new Color(0.12f, 0.16f, 0.3f, alpha), new Vector2(width, 104));
+        pill.Type = ImageType.Sliced;
+        pill.RaycastTarget = false;
+        pill.Place(Top, new Vector2(0, -96));
+        var label = Label(pill.Transform, "Level", term, fontSize, Color.White, Vector2.One);
+        label.Text.RectTransform.Stretch(24, 8, 24, 8);
+        label.Text.Wrap = false;
+        return label;
+    }
+
+    /// <summary>
     /// A pill counter (coins, keys): an icon overlapping the left end and a number that can grow; the pill widens
     /// with its text.
     /// </summary>

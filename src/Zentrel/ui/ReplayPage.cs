@@ -57,13 +57,7 @@ public sealed class ReplayPage : UIBasePage
         var blocker = UIFactory.CreateImage("Blocker", t, null, new Color(0, 0, 0, 0), Vector2.One);
         blocker.RectTransform.Stretch();
 
-        var pill = UIFactory.CreateImage("LevelPill", t, PageKit.Sprite("pill"), new Color(0.12f, 0.16f, 0.3f, 0.62f), new Vector2(520, 104));
-        pill.Type = ImageType.Sliced;
-        pill.RaycastTarget = false;
-        pill.Place(PageKit.Top, new Vector2(0, -96));
-        level = PageKit.Label(pill.Transform, "Level", "ReplayTitle", 56, Color.White, Vector2.One);
-        level.Text.RectTransform.Stretch(24, 8, 24, 8);
-        level.Text.Wrap = false;
+        level = PageKit.TitlePill(t, "ReplayTitle", 520, 0.62f, 56);
 
         btnClose = PageKit.IconButton(t, "Close", "close", 120, colour: "red").Place(PageKit.TopRight, new Vector2(-100, -100));
 

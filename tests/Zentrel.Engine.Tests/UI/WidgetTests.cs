@@ -37,6 +37,24 @@ public class InputFieldTests
             Ui.Host.Frames();
         }
 
+        /// <summary>Presses the keys together, held for a frame: "^A" is Ctrl+A, "+Home" Shift+Home, "'ab'" types ab.</summary>
+        public void Do(string steps)
+        {
+            var input = Ui.Engine.Input;
+            foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (step[0] == '\'') { Type(step.Trim('\'')); continue; }
+                var modifier = step[0] switch { '^' => Key.Control, '+' => Key.Shift, _ => Key.None };
+                var key = Enum.Parse<Key>(modifier == Key.None ? step : step[1..]);
+                if (modifier != Key.None) input.InjectKey(modifier, true);
+                input.InjectKey(key, true);
+                Ui.Host.Frames();
+                input.InjectKey(key, false);
+                if (modifier != Key.None) input.InjectKey(modifier, false);
+                Ui.Host.Frames();
+            }
+        }
+
         public void Dispose() => Ui.Dispose();
     }
 
@@ -104,6 +122,85 @@ public class InputFieldTests
         UIClipboard.SetText("11010519491231002X and more");
         f.Press(Key.V, withControl: true);
         Assert.Equal("11010519491231002X", f.Field.Value);
+    }
+
+    [Theory]
+    [InlineData("^A 'xy'", "xy", "clip", 2)]
+    [InlineData("^A Backspace", "", "clip", 0)]
+    [InlineData("^A Delete", "", "clip", 0)]
+    [InlineData("^A ^C", "AB12cd", "AB12cd", 6)]
+    [InlineData("^A ^X", "", "AB12cd", 0)]
+    [InlineData("^A ^V", "clip", "clip", 4)]
+    [InlineData("Left Left +Home ^X", "cd", "AB12", 0)]
+    [InlineData("Home +Right +Right ^C Right 'z'", "ABz12cd", "AB", 3)]
+    [InlineData("Home +End Left 'z'", "zAB12cd", "clip", 1)]
+    [InlineData("^A Right Backspace", "AB12c", "clip", 5)]
+    [InlineData("Left +Left +Left End Backspace", "AB12c", "clip", 5)]
+    [InlineData("^C ^X", "AB12cd", "clip", 6)] // nothing selected: nothing copied or cut
+    public void Selection_keys_select_copy_cut_and_replace(string steps, string value, string clipboard, int caret)
+    {
+        using var f = new Fixture();
+        f.Field.Focus();
+        f.Type("AB12cd");
+        UIClipboard.SetText("clip");
+        f.Do(steps);
+        Assert.Equal(value, f.Field.Value);
+        Assert.Equal(clipboard, UIClipboard.GetText());
+        Assert.Equal(caret, f.Field.CaretIndex);
+    }
+
+    [Fact]
+    public void Pasting_over_a_selection_keeps_the_limit_and_filter_against_what_remains()
+    {
+        using var f = new Fixture();
+        f.Field.ContentType = ContentType.IntegerNumber;
+        f.Field.CharacterLimit = 4;
+        f.Field.Focus();
+        f.Type("-123");
+        UIClipboard.SetText("-98765");
+        f.Do("Home +Right +Right ^V"); // "-1" selected: the minus may come back, and two digits fit
+        Assert.Equal("-923", f.Field.Value);
+        UIClipboard.SetText("x");
+        f.Do("^A ^V"); // nothing of it is accepted: the selection stays
+        Assert.Equal("-923", f.Field.Value);
+        Assert.Equal("-923", f.Field.SelectedText);
+    }
+
+    [Fact]
+    public void The_selection_shows_over_its_glyphs_and_a_password_is_never_copied()
+    {
+        using var f = new Fixture();
+        f.Field.Focus();
+        f.Type("abcdef");
+        f.Do("Home +Right +Right");
+        var box = Assert.Single(f.Field.GameObject.GetComponentsInChildren<Image>(), i => i.GameObject.Name == "Selection" && i.Enabled);
+        var glyphs = f.Field.TextComponent!.Layout.Glyphs;
+        Assert.Equal(glyphs[0].X, box.RectTransform.AnchoredPosition.X, 3);
+        Assert.Equal(glyphs[2].X - glyphs[0].X, box.RectTransform.SizeDelta.X, 3);
+        f.Do("Right");
+        Assert.DoesNotContain(f.Field.GameObject.GetComponentsInChildren<Image>(), i => i.GameObject.Name == "Selection" && i.Enabled);
+
+        f.Field.ContentType = ContentType.Password;
+        UIClipboard.SetText("clip");
+        f.Do("^A ^C ^X");
+        Assert.Equal("clip", UIClipboard.GetText());
+        Assert.Equal("abcdef", f.Field.Value);
+    }
+
+    [Fact]
+    public void A_held_backspace_repeats_after_a_pause()
+    {
+        using var f = new Fixture();
+        f.Field.Focus();
+        f.Type(new string('a', 40));
+        var input = f.Ui.Engine.Input;
+        input.InjectKey(Key.Backspace, true);
+        f.Ui.Host.Seconds(0.3f);
+        Assert.Equal(39, f.Field.Value.Length); // one, then the pause
+        f.Ui.Host.Seconds(0.5f);
+        input.InjectKey(Key.Backspace, false);
+        f.Ui.Host.Frames();
+        Assert.InRange(f.Field.Value.Length, 20, 34);
     }
 
     [Fact]

@@ -26,15 +26,24 @@ public enum ContentType
 }
 
 /// <summary>
-/// A one-line text field: a press focuses it, then typed and pasted text (Chinese included) goes in at the caret;
-/// Backspace, Delete, Left, Right, Home and End edit; Enter ends the edit. Needs a <see cref="TextComponent"/>
-/// to show the text and a raycast-target graphic (its background) to be pressed.
+/// A one-line text field: a press focuses it, then typed and pasted text (Chinese included) goes in at the caret,
+/// over the selection if there is one. Backspace, Delete, Left, Right, Home and End edit (held, the first four
+/// repeat); Shift with the arrows, Home and End selects; Ctrl+A selects all, Ctrl+C copies, Ctrl+X cuts and Ctrl+V
+/// pastes; Enter ends the edit. Needs a <see cref="TextComponent"/> to show the text and a raycast-target graphic
+/// (its background) to be pressed.
 /// </summary>
 public sealed class InputField : Selectable
 {
+    const float RepeatDelay = 0.45f, RepeatInterval = 0.04f;
+
     readonly StringBuilder edit = new();
+    readonly List<Image> selectionImages = new();
     string value = string.Empty;
     int caret;
+    // The selection runs between anchor and caret; equal, nothing is selected.
+    int anchor;
+    Key repeatKey;
+    float repeatAt;
     Image? caretImage;
 
     /// <summary>The text that shows the value (its rich text is switched off).</summary>
@@ -53,6 +62,9 @@ public sealed class InputField : Selectable
 
     public Color CaretColor { get; set; } = new(0.2f, 0.25f, 0.35f, 1f);
 
+    /// <summary>Laid over the selected characters (see-through, so the text still reads).</summary>
+    public Color SelectionColor { get; set; } = new(0.25f, 0.5f, 1f, 0.35f);
+
     /// <summary>Called with the new value after each change by the player.</summary>
     public UIEvent<string> OnValueChanged { get; } = new();
 
@@ -66,13 +78,32 @@ public sealed class InputField : Selectable
         set
         {
             this.value = value ?? string.Empty;
-            caret = Math.Min(caret, this.value.Length);
+            caret = anchor = Math.Min(caret, this.value.Length);
             Refresh();
         }
     }
 
     /// <summary>Caret position as a character index into <see cref="Value"/>.</summary>
     public int CaretIndex => caret;
+
+    /// <summary>First selected character (equal to <see cref="SelectionEnd"/> when nothing is selected).</summary>
+    public int SelectionStart => Math.Min(anchor, caret);
+
+    /// <summary>One past the last selected character.</summary>
+    public int SelectionEnd => Math.Max(anchor, caret);
+
+    public bool HasSelection => anchor != caret;
+
+    /// <summary>The selected text (empty when nothing is selected).</summary>
+    public string SelectedText => value.Substring(SelectionStart, SelectionEnd - SelectionStart);
+
+    /// <summary>Selects the whole value, the caret at its end.</summary>
+    public void SelectAll()
+    {
+        anchor = 0;
+        caret = value.Length;
+        UpdateCaret();
+    }
 
     public bool IsFocused => GameObject != null && UISystem.Of(GameObject.Engine).FocusedInput == this;
 
@@ -81,7 +112,7 @@ public sealed class InputField : Selectable
     {
         if (!IsInteractable()) return;
         UISystem.Of(GameObject.Engine).SetFocus(this);
-        caret = value.Length;
+        caret = anchor = value.Length;
         Refresh();
     }
 
@@ -93,6 +124,7 @@ public sealed class InputField : Selectable
 
     internal void OnFocusLost()
     {
+        anchor = caret;
         Refresh();
         OnEndEdit.Invoke(value);
     }
@@ -118,7 +150,7 @@ public sealed class InputField : Selectable
         {
             if (x < glyphs[i].X + glyphs[i].Advance * 0.5f) { best = glyphs[i].CharIndex; break; }
         }
-        caret = Math.Clamp(best, 0, value.Length);
+        caret = anchor = Math.Clamp(best, 0, value.Length);
     }
 
     protected internal override void Awake()
@@ -154,30 +186,62 @@ public sealed class InputField : Selectable
         }
         var input = GameObject.Engine.Input;
         bool changed = false;
+        bool control = input.GetKey(Key.Control), shift = input.GetKey(Key.Shift);
         var typed = input.FrameText;
         if (typed.Length > 0) changed |= Insert(typed);
-        if (input.GetKeyDown(Key.V) && input.GetKey(Key.Control))
+        if (control)
         {
-            var pasted = UIClipboard.GetText();
-            if (!string.IsNullOrEmpty(pasted)) changed |= Insert(pasted);
+            // A password is never copied out of its field.
+            bool copyable = HasSelection && ContentType != ContentType.Password;
+            if (input.GetKeyDown(Key.A)) SelectAll();
+            if (input.GetKeyDown(Key.C) && copyable) UIClipboard.SetText(SelectedText);
+            if (input.GetKeyDown(Key.X) && copyable)
+            {
+                UIClipboard.SetText(SelectedText);
+                DeleteSelection();
+                changed = true;
+            }
+            if (input.GetKeyDown(Key.V))
+            {
+                var pasted = UIClipboard.GetText();
+                if (!string.IsNullOrEmpty(pasted)) changed |= Insert(pasted);
+            }
         }
-        if (input.GetKeyDown(Key.Backspace) && caret > 0)
+        if (Pressed(input, Key.Backspace))
         {
-            int n = caret >= 2 && char.IsLowSurrogate(value[caret - 1]) && char.IsHighSurrogate(value[caret - 2]) ? 2 : 1;
-            value = value.Remove(caret - n, n);
-            caret -= n;
-            changed = true;
+            if (HasSelection) changed |= DeleteSelection();
+            else if (caret > 0)
+            {
+                int n = caret >= 2 && char.IsLowSurrogate(value[caret - 1]) && char.IsHighSurrogate(value[caret - 2]) ? 2 : 1;
+                value = value.Remove(caret - n, n);
+                caret = anchor = caret - n;
+                changed = true;
+            }
         }
-        if (input.GetKeyDown(Key.Delete) && caret < value.Length)
+        if (Pressed(input, Key.Delete))
         {
-            int n = caret + 1 < value.Length && char.IsHighSurrogate(value[caret]) ? 2 : 1;
-            value = value.Remove(caret, n);
-            changed = true;
+            if (HasSelection) changed |= DeleteSelection();
+            else if (caret < value.Length)
+            {
+                int n = caret + 1 < value.Length && char.IsHighSurrogate(value[caret]) ? 2 : 1;
+                value = value.Remove(caret, n);
+                changed = true;
+            }
         }
-        if (input.GetKeyDown(Key.Left) && caret > 0) caret -= caret >= 2 && char.IsLowSurrogate(value[caret - 1]) ? 2 : 1;
-        if (input.GetKeyDown(Key.Right) && caret < value.Length) caret += char.IsHighSurrogate(value[caret]) ? 2 : 1;
-        if (input.GetKeyDown(Key.Home)) caret = 0;
-        if (input.GetKeyDown(Key.End)) caret = value.Length;
+        if (Pressed(input, Key.Left))
+        {
+            if (HasSelection && !shift) caret = SelectionStart;
+            else if (caret > 0) caret -= caret >= 2 && char.IsLowSurrogate(value[caret - 1]) ? 2 : 1;
+            if (!shift) anchor = caret;
+        }
+        if (Pressed(input, Key.Right))
+        {
+            if (HasSelection && !shift) caret = SelectionEnd;
+            else if (caret < value.Length) caret += char.IsHighSurrogate(value[caret]) ? 2 : 1;
+            if (!shift) anchor = caret;
+        }
+        if (input.GetKeyDown(Key.Home)) MoveTo(0, shift);
+        if (input.GetKeyDown(Key.End)) MoveTo(value.Length, shift);
         if (changed)
         {
             Refresh();
@@ -191,11 +255,47 @@ public sealed class InputField : Selectable
         UpdateCaret();
     }
 
-    /// <summary>Inserts text at the caret as typed: filtered by the content type and cut at the limit.</summary>
+    /// <summary>True on the frame a key goes down, then again and again while it is held.</summary>
+    bool Pressed(InputState input, Key key)
+    {
+        float now = UISystem.Of(GameObject.Engine).RealTime;
+        if (input.GetKeyDown(key))
+        {
+            repeatKey = key;
+            repeatAt = now + RepeatDelay;
+            return true;
+        }
+        if (repeatKey != key || !input.GetKey(key) || now < repeatAt) return false;
+        repeatAt = MathF.Max(repeatAt + RepeatInterval, now);
+        return true;
+    }
+
+    void MoveTo(int index, bool extend)
+    {
+        caret = index;
+        if (!extend) anchor = caret;
+    }
+
+    bool DeleteSelection()
+    {
+        if (!HasSelection) return false;
+        int start = SelectionStart;
+        value = value.Remove(start, SelectionEnd - start);
+        caret = anchor = start;
+        return true;
+    }
+
+    /// <summary>
+    /// Inserts text at the caret as typed, in place of the selection: filtered by the content type and cut at the
+    /// limit. False when nothing of it is accepted (the selection then stays).
+    /// </summary>
     public bool Insert(string text)
     {
         edit.Clear();
-        int count = CountCharacters(value);
+        int start = SelectionStart, end = SelectionEnd;
+        // What the value holds once the selection is gone: the filters and the limit judge against that.
+        string rest = end > start ? value.Remove(start, end - start) : value;
+        int count = CountCharacters(rest);
         for (int i = 0; i < text.Length; i++)
         {
             int cp = text[i];
@@ -206,7 +306,7 @@ public sealed class InputField : Selectable
                 len = 2;
             }
             if (CharacterLimit > 0 && count >= CharacterLimit) break;
-            if (Accepts(cp, value.Length + edit.Length == 0 || (caret == 0 && edit.Length == 0), edit))
+            if (Accepts(cp, rest, start == 0 && edit.Length == 0, edit))
             {
                 edit.Append(text, i, len);
                 count++;
@@ -214,20 +314,20 @@ public sealed class InputField : Selectable
             i += len - 1;
         }
         if (edit.Length == 0) return false;
-        value = value.Insert(caret, edit.ToString());
-        caret += edit.Length;
+        value = rest.Insert(start, edit.ToString());
+        caret = anchor = start + edit.Length;
         return true;
     }
 
-    bool Accepts(int cp, bool atStart, StringBuilder pending)
+    bool Accepts(int cp, string rest, bool atStart, StringBuilder pending)
     {
         if (cp < 0x20 || cp == 0x7F || (cp >= 0x80 && cp < 0xA0)) return false; // control characters, new lines
         bool ok = ContentType switch
         {
             ContentType.Digits => cp is >= '0' and <= '9',
-            ContentType.IntegerNumber => cp is >= '0' and <= '9' || (cp == '-' && atStart && !value.Contains('-')),
-            ContentType.DecimalNumber => cp is >= '0' and <= '9' || (cp == '-' && atStart && !value.Contains('-'))
-                || (cp == '.' && !value.Contains('.') && !pending.ToString().Contains('.')),
+            ContentType.IntegerNumber => cp is >= '0' and <= '9' || (cp == '-' && atStart && !rest.Contains('-')),
+            ContentType.DecimalNumber => cp is >= '0' and <= '9' || (cp == '-' && atStart && !rest.Contains('-'))
+                || (cp == '.' && !rest.Contains('.') && !pending.ToString().Contains('.')),
             ContentType.Alphanumeric => cp is >= '0' and <= '9' or >= 'a' and <= 'z' or >= 'A' and <= 'Z',
             _ => true,
         };
@@ -266,6 +366,7 @@ public sealed class InputField : Selectable
         var sys = UISystem.Of(GameObject.Engine);
         bool blinkOn = ((int)(sys.RealTime * 2f) & 1) == 0;
         caretImage.Enabled = focused && blinkOn;
+        UpdateSelection(focused);
         if (!focused) return;
         var text = TextComponent;
         var font = text.Font;
@@ -280,6 +381,53 @@ public sealed class InputField : Selectable
         rt.AnchoredPosition = new Vector2(pen.X, pen.Y + font.Descent(size));
         rt.SizeDelta = new Vector2(MathF.Max(2f, size * 0.06f), font.Ascent(size) - font.Descent(size));
         caretImage.Color = CaretColor;
+    }
+
+    /// <summary>One see-through box over the selected glyphs of each line they lie on.</summary>
+    void UpdateSelection(bool focused)
+    {
+        int used = 0;
+        if (focused && HasSelection && ContentType != ContentType.Password && TextComponent != null)
+        {
+            var text = TextComponent;
+            var layout = text.Layout;
+            float size = layout.Size;
+            float descent = text.Font.Descent(size), height = text.Font.Ascent(size) - descent;
+            int start = SelectionStart, end = SelectionEnd, line = -1;
+            float left = 0, right = 0, y = 0;
+            foreach (ref readonly var g in layout.Glyphs)
+            {
+                if (g.CharIndex < start || g.CharIndex >= end) continue;
+                if (g.Line != line)
+                {
+                    if (line >= 0) PlaceSelectionBox(used++, left, right, y + descent, height);
+                    line = g.Line;
+                    left = g.X;
+                    y = g.Y;
+                }
+                right = g.X + g.Advance;
+            }
+            if (line >= 0) PlaceSelectionBox(used++, left, right, y + descent, height);
+        }
+        for (int i = used; i < selectionImages.Count; i++) selectionImages[i].Enabled = false;
+    }
+
+    void PlaceSelectionBox(int index, float left, float right, float bottom, float height)
+    {
+        if (index == selectionImages.Count)
+        {
+            var go = new GameObject("Selection", TextComponent!.Transform);
+            var image = go.AddComponent<Image>();
+            image.RaycastTarget = false;
+            var box = image.RectTransform;
+            box.AnchorMin = box.AnchorMax = box.Pivot = Vector2.Zero;
+            selectionImages.Add(image);
+        }
+        var selection = selectionImages[index];
+        selection.Enabled = true;
+        selection.Color = SelectionColor;
+        selection.RectTransform.AnchoredPosition = new Vector2(left, bottom);
+        selection.RectTransform.SizeDelta = new Vector2(MathF.Max(1f, right - left), height);
     }
 }
 

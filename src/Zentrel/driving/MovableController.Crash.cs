@@ -101,9 +101,7 @@ public partial class MovableController
         if (now - crashes.LastCrashTime >= CrashAnalyticsInterval)
         {
             crashes.LastCrashTime = now;
-            int level = GameController.CurLevelIndex;
-            bool replay = RecordManager.RecordData.LevelRecords.ContainsKey(level);
-            GameController.LevelAnalytics(level + 1, "crash", replay);
+            GameController.LevelAnalytics("crash");
         }
 
         var position = Transform.Position;

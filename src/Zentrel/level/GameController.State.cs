@@ -19,6 +19,8 @@ public sealed partial class GameController
         public DateTime startLevelTime;
         public Level? CodeLevel;
         public int CodeLevelIndex;
+        public string CodeLevelId = "";
+        public bool CodeLevelFinished;
         public Action<LevelLength, bool>? TestFinish;
     }
 
@@ -73,7 +75,16 @@ public sealed partial class GameController
     {
         S.CodeLevel = level;
         S.CodeLevelIndex = RecordManager.RecordData.CurLevelIndex;
+        S.CodeLevelId = AnalyticsDefine.GetCodeLevelEventId(ReplayStore.Stamp(level));
+        S.CodeLevelFinished = false;
     }
+
+    /// <summary>
+    /// The current level's name in analytics: its number from 1 for a level of the sequence; for a level from a code,
+    /// "code-" and its layout's checksum, so a shared level never counts as the level it stands in for and the same
+    /// code gets the same name on every machine.
+    /// </summary>
+    public static string AnalyticsLevelId => IsCodeLevel ? S.CodeLevelId : AnalyticsDefine.GetLevelEventId(S.CurLevelIndex + 1);
 
     /// <summary>
     /// Plays <paramref name="level"/> (from the editor) as a code level on the bare board; its finish calls

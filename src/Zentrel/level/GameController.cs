@@ -139,8 +139,12 @@ public sealed partial class GameController : Singleton<GameController>
         CurrentLevel = level;
         record.CurLevelIndex = levelIndex;
 
-        AnalyticsManager.OnLevelStart(AnalyticsDefine.GetLevelEventId(levelIndex + 1), "");
-        LevelAnalytics(levelIndex + 1, "start", record.LevelRecords.ContainsKey(levelIndex));
+        // An editor try-out is the author's, not a player's: it sends nothing, as its finish does not.
+        if (!IsTestLevel)
+        {
+            AnalyticsManager.OnLevelStart(AnalyticsLevelId, "");
+            LevelAnalytics("start");
+        }
 
         StartCoroutine(StartLevelRoutine());
         SaveRecord();
@@ -297,24 +301,27 @@ public sealed partial class GameController : Singleton<GameController>
         if (record.CurLevelCarIsTrying) record.CurLevelCarIsTrying = false;
 
         int index = CurLevelIndex;
-        if (index == 1) AnalyticsManager.Register("");
+        // A level from a code is not one of the road's: it leaves the record's levels and screenshots alone, and
+        // analytics knows it by its own name, without the road's milestones.
+        bool codeLevel = IsCodeLevel;
+        if (index == 1 && !codeLevel) AnalyticsManager.Register("");
 
         int playTime = PlayTimeSeconds(S.startLevelTime, Time.Now);
-        Log.Info($"level {index + 1} play time {playTime} s");
-        AnalyticsCenter.OnLevelFinish(index + 1, playTime);
+        Log.Info($"level {AnalyticsLevelId} play time {playTime} s");
+        if (codeLevel) AnalyticsCenter.OnLevelFinish(AnalyticsLevelId, playTime);
+        else AnalyticsCenter.OnLevelFinish(index + 1, playTime);
 
         LevelStars = GetLevelStarCount(levelLength);
 
         AnalyticsManager.CustomEventWithParams("FinishLevel", new Dictionary<string, string>(StringComparer.Ordinal)
         {
-            ["LevelIndex"] = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["LevelIndex"] = AnalyticsLevelId,
             ["StarCount"] = LevelStars.ToString(System.Globalization.CultureInfo.InvariantCulture),
         });
         bool hadEntry = record.LevelRecords.TryGetValue(index, out var entry);
-        LevelAnalytics(index + 1, jump ? "jump" : "finish", hadEntry);
+        LevelAnalytics(jump ? "jump" : "finish");
+        if (codeLevel) S.CodeLevelFinished = true;
 
-        // A level from a code is not one of the road's: it leaves the record's levels and screenshots alone.
-        bool codeLevel = IsCodeLevel;
         if (!codeLevel)
         {
             if (entry != null)
@@ -392,10 +399,18 @@ public sealed partial class GameController : Singleton<GameController>
         return UIPageId.ExtraCoin;
     }
 
-    /// <summary>The "level_Analytics" event, key "level": level number (from 1), action ("start", "finish", "jump", "crash"), whether the record already had the level.</summary>
-    public static void LevelAnalytics(int level, string action, bool replay) =>
+    /// <summary>
+    /// The "level_Analytics" event, key "level", of the current level: its <see cref="AnalyticsLevelId"/>, the action
+    /// ("start", "finish", "jump", "crash") and whether it was passed before (for a code level: in this run).
+    /// Nothing during an editor try-out.
+    /// </summary>
+    public static void LevelAnalytics(string action)
+    {
+        if (IsTestLevel) return;
+        bool replay = IsCodeLevel ? S.CodeLevelFinished : Record.LevelRecords.ContainsKey(CurLevelIndex);
         AnalyticsManager.UMengSetEvent(AnalyticsDefine.level_Analytics_id, AnalyticsDefine.level_Analytics_key,
-            AnalyticsDefine.level_Analytics_value(level, action, replay));
+            AnalyticsDefine.level_Analytics_value(AnalyticsLevelId, action, replay));
+    }
 
     static bool OpenPage(UIPageId page) => UIController.Open(page) != null;
 

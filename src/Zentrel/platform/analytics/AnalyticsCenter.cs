@@ -117,8 +117,7 @@ public sealed class AnalyticsCenter : Component
     /// <summary>A level passed: <paramref name="level"/> is the 1-based level number, <paramref name="levelUseTime"/> its play time in seconds.</summary>
     public static void OnLevelFinish(int level, float levelUseTime)
     {
-        AnalyticsManager.OnLevelFinish(AnalyticsDefine.GetLevelEventId(level), "", levelUseTime);
-        SendToAll(static k => k.LevelFinish);
+        OnLevelFinish(AnalyticsDefine.GetLevelEventId(level), levelUseTime);
         Func<AnalyticsEventKey, string>? milestone = level switch
         {
             1 => static k => k.LevelFinish1,
@@ -135,6 +134,13 @@ public sealed class AnalyticsCenter : Component
             _ => null,
         };
         if (milestone != null) SendToAll(milestone);
+    }
+
+    /// <summary>A level known by its event id passed (a level from a code: no milestone of the sequence).</summary>
+    public static void OnLevelFinish(string levelId, float levelUseTime)
+    {
+        AnalyticsManager.OnLevelFinish(levelId, "", levelUseTime);
+        SendToAll(static k => k.LevelFinish);
     }
 
     /// <summary>A page opened; only the garage sends an event.</summary>

@@ -40,7 +40,8 @@ public static class AnalyticsDefine
     static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     static readonly TextCache<int> LevelIds = new();
-    static readonly TextCache<(int Level, string Status, bool RePlay)> LevelValues = new();
+    static readonly TextCache<uint> CodeLevelIds = new();
+    static readonly TextCache<(string Level, string Status, bool RePlay)> LevelValues = new();
     static readonly TextCache<(bool Show, string AdScene)> RewardAdValues = new();
     static readonly TextCache<(UIPageId PageId, bool IsPopping)> PageValues = new();
 
@@ -53,9 +54,17 @@ public static class AnalyticsDefine
     public static Dictionary<string, string> GetUnlockCarEventParams(int carIndex, int levelCount) =>
         new() { ["CarIndex"] = N(carIndex), ["LevelCount"] = N(levelCount) };
 
-    /// <summary>"level_3_start_1": level, status, then 0 for a replay and 1 for a first play.</summary>
+    /// <summary>A level from a level code: "code-" and its layout checksum in eight hex digits ("code-0c1f9a2e").</summary>
+    public static string GetCodeLevelEventId(uint layoutStamp) =>
+        CodeLevelIds.Get(layoutStamp, static s => "code-" + s.ToString("x8", CultureInfo.InvariantCulture));
+
+    /// <summary>"level_3_start_1": level number, status, then 0 for a replay and 1 for a first play.</summary>
     public static string level_Analytics_value(int level, string status, bool rePlay) =>
-        LevelValues.Get((level, status, rePlay), static k => "level_" + N(k.Level) + "_" + k.Status + "_" + (k.RePlay ? "0" : "1"));
+        level_Analytics_value(GetLevelEventId(level), status, rePlay);
+
+    /// <summary>"level_code-0c1f9a2e_finish_1": the level's event id (a number or a code level's), status, replay flag.</summary>
+    public static string level_Analytics_value(string levelId, string status, bool rePlay) =>
+        LevelValues.Get((levelId, status, rePlay), static k => "level_" + k.Level + "_" + k.Status + "_" + (k.RePlay ? "0" : "1"));
 
     /// <summary>"showPage_gold" when offered, "clickBtn_gold" when requested.</summary>
     public static string rewardAdPage_Analytics_value(bool show, string adScene) =>

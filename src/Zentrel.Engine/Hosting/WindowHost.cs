@@ -34,21 +34,22 @@ public sealed class WindowOptions
     public bool ThrottleWhenInactive { get; set; } = true;
 
     /// <summary>
-    /// Shrink a window that would take more than <see cref="WindowHost.MaxMonitorShare"/> of the monitor (its picture is
-    /// then scaled into it). Off for tools that measure the frame at the game's own size: a scaled window adds a
-    /// full-screen copy to every frame.
+    /// Shrink a window that would take more than <see cref="WindowHost.MaxMonitorShare"/> of the monitor (the picture is
+    /// then drawn at the smaller size). Off for tools that measure the frame at the game's own size.
     /// </summary>
     public bool FitToMonitor { get; set; } = true;
 }
 
 /// <summary>
-/// Runs an engine in a Raylib window: mouse and keys in, frames out. The game draws at a fixed resolution
-/// (<see cref="WindowOptions.Width"/> × <see cref="WindowOptions.Height"/>, 9:16 portrait by default) into an off-screen
-/// target that is scaled into the window with bars on the sides (letterbox), so a resized window keeps the picture in
-/// proportion and every pass draws as if the screen had the game's size. Screen points handed to the engine are in the
-/// game's resolution with their origin at the bottom-left and y up; Raylib's are window pixels, top-left, y down,
-/// converted here alone. Escape is the platform's back key; focus and minimising reach the components as
-/// application focus and pause.
+/// Runs an engine in a Raylib window: mouse and keys in, frames out. The game is authored for a picture of
+/// <see cref="WindowOptions.Width"/> × <see cref="WindowOptions.Height"/> (9:16 portrait by default); the window shows
+/// that picture in the largest rectangle of its shape that fits (bars on the sides when the shapes differ), and the
+/// passes draw at that rectangle's own pixel size: the engine's screen size is the picture's size in window pixels, the
+/// cameras take its shape and the interface's canvases scale to it. A window of the picture's shape is drawn into
+/// straight; one with bars (resized, full screen) or multisampling draws into an off-screen target of the picture's
+/// size that is copied into it unscaled. Screen points handed to the engine count in those pixels with their origin at
+/// the picture's bottom-left and y up; Raylib's are window pixels, top-left, y down, converted here alone. Escape is
+/// the platform's back key; focus and minimising reach the components as application focus and pause.
 /// </summary>
 public sealed class WindowHost
 {
@@ -56,8 +57,10 @@ public sealed class WindowHost
     readonly WindowOptions options;
     RenderTexture2D frame;
     MsaaTarget? msaa;
+    int samples;
     Display display = null!;
-    Rectangle letterbox;
+    // Where the picture sits in the window this frame, and the size the passes draw at.
+    FramePlan plan;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -83,7 +86,7 @@ public sealed class WindowHost
         engine.Quit();
     }
 
-    /// <summary>The game's resolution in pixels (what the passes draw into and what screen points count in).</summary>
+    /// <summary>The size the game's picture is authored for (what a screenshot has; the window draws it at its own size).</summary>
     public Vector2 GameSize => new(options.Width, options.Height);
 
     /// <summary>Colour of the bars beside the picture when the window's shape differs from the game's.</summary>
@@ -130,17 +133,17 @@ public sealed class WindowHost
         engine.Audio.OpenDevice();
         int fps = engine.TargetFrameRate;
         Gpu.Opened();
-        frame = Raylib.LoadRenderTexture(options.Width, options.Height);
-        Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
         // The quality level decides the samples unless the caller fixed them; later level changes apply at a frame's start.
         var quality = RenderWorld.For(engine).Quality;
         if (quality.Level < 0)
             quality.Level = options.AntiAliasSamples is int fixedSamples ? QualitySettings.LevelForSamples(fixedSamples)
                 : MsaaTarget.IsSoftwareRenderer() ? QualitySettings.LevelForSamples(0) : QualitySettings.Levels.Length - 1;
-        msaa = MsaaTarget.TryCreate(options.Width, options.Height, options.AntiAliasSamples ?? quality.Current.AntiAliasSamples);
+        samples = options.AntiAliasSamples ?? quality.Current.AntiAliasSamples;
         int qualityApplied = quality.Changes;
         display = Display.Of(engine);
         ReadDisplay(display);
+        // The scene built when the window opens lays itself out for the picture the window shows.
+        PlacePicture(false);
         var scene = engine.RenderPasses.Find<ScenePass>();
         if (scene == null)
         {
@@ -150,7 +153,6 @@ public sealed class WindowHost
         scene.Open();
         var frontend = new WindowRenderFrontend(this, scene);
         engine.Renderer = frontend;
-        engine.Input.ScreenSize = GameSize;
         // A terminal's Ctrl+C or the session asking the game to stop ends it as the window's close button does, so
         // the components' quit hooks run (progress and the moment of leaving are saved) instead of a hard kill.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
@@ -169,8 +171,10 @@ public sealed class WindowHost
                 if (quality.Changes != qualityApplied)
                 {
                     qualityApplied = quality.Changes;
+                    samples = quality.Current.AntiAliasSamples;
                     msaa?.Unload();
-                    msaa = MsaaTarget.TryCreate(options.Width, options.Height, quality.Current.AntiAliasSamples);
+                    msaa = null;
+                    msaaRefused = 0;
                 }
                 if (display.TakeSwitchRequest())
                 {
@@ -178,10 +182,10 @@ public sealed class WindowHost
                     Raylib.ToggleBorderlessWindowed();
                     ReadDisplay(display);
                 }
-                PollInput();
                 count++;
                 bool last = options.Frames.HasValue && count >= options.Frames.Value;
                 frontend.CaptureThisFrame = last && options.ScreenshotPath != null;
+                PollInput(frontend.CaptureThisFrame);
                 frameStart = pace.Elapsed.TotalSeconds;
                 frontend.SkipDrawing = !frontend.CaptureThisFrame && SkipThisFrame();
                 engine.Step();
@@ -203,7 +207,7 @@ public sealed class WindowHost
                 scene.Close();
                 Gpu.Closing();
                 msaa?.Unload();
-                Raylib.UnloadRenderTexture(frame);
+                if (frame.Id != 0) Raylib.UnloadRenderTexture(frame);
                 engine.Audio.CloseDevice();
                 Raylib.CloseWindow();
             }
@@ -225,7 +229,7 @@ public sealed class WindowHost
     }
 
     // A picture taller than the screen (the contact sheet, or the portrait game on a small monitor) opens in a smaller
-    // window; it keeps drawing at its own size and is scaled into the window, so screenshots are unchanged.
+    // window of its shape and is drawn at that size; a screenshot is still taken at the picture's own size.
     void FitToMonitor()
     {
         int monitor = Raylib.GetCurrentMonitor();
@@ -303,30 +307,83 @@ public sealed class WindowHost
     bool wasMinimised;
     bool mouseDown;
 
-    /// <summary>Where the game's picture sits in the window (window pixels), largest fit keeping the game's shape.</summary>
-    static Rectangle Fit(int windowW, int windowH, int gameW, int gameH)
+    /// <summary>
+    /// Bars this thin or thinner (in all, on one axis) are not kept: the picture takes the window's whole side and its
+    /// shape is off by a pixel or two, which the camera's aspect and the canvas' scale absorb unseen. A window opened in
+    /// proportion to the picture (<see cref="FitWindow"/>) rounds to such a shape, and bars would cost it the
+    /// off-screen target and the copy.
+    /// </summary>
+    public const int BarSlack = 2;
+
+    /// <summary>
+    /// Where a picture of the game's shape (<paramref name="gameWidth"/> × <paramref name="gameHeight"/>) sits in a
+    /// window: the largest rectangle of that shape that fits, centred, in whole pixels (top-left origin), stretched to
+    /// the window's side where the bars would be <see cref="BarSlack"/> pixels or thinner.
+    /// </summary>
+    public static PictureRect PictureIn(int windowWidth, int windowHeight, int gameWidth, int gameHeight)
     {
-        float scale = MathF.Min(windowW / (float)gameW, windowH / (float)gameH);
-        float w = gameW * scale, h = gameH * scale;
-        return new Rectangle(MathF.Floor((windowW - w) * 0.5f), MathF.Floor((windowH - h) * 0.5f), w, h);
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
+        if (gameWidth <= 0 || gameHeight <= 0) return new PictureRect(0, 0, windowWidth, windowHeight);
+        float scale = MathF.Min(windowWidth / (float)gameWidth, windowHeight / (float)gameHeight);
+        int w = Math.Clamp((int)MathF.Round(gameWidth * scale), 1, windowWidth);
+        int h = Math.Clamp((int)MathF.Round(gameHeight * scale), 1, windowHeight);
+        if (windowWidth - w <= BarSlack) w = windowWidth;
+        if (windowHeight - h <= BarSlack) h = windowHeight;
+        return new PictureRect((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
     }
 
-    /// <summary>A window point (pixels, top-left origin) as a game screen point (game pixels, bottom-left origin, y up).</summary>
-    public static Vector2 WindowToGame(Vector2 window, Rectangle picture, Vector2 gameSize)
+    /// <summary>
+    /// A window point (pixels, top-left origin) as a screen point of a picture drawn <paramref name="screenSize"/>
+    /// pixels large into <paramref name="picture"/> (bottom-left origin, y up).
+    /// </summary>
+    public static Vector2 WindowToGame(Vector2 window, Rectangle picture, Vector2 screenSize)
     {
-        float x = (window.X - picture.X) / picture.Width * gameSize.X;
-        float yDown = (window.Y - picture.Y) / picture.Height * gameSize.Y;
-        return new Vector2(x, gameSize.Y - yDown);
+        float x = (window.X - picture.X) / picture.Width * screenSize.X;
+        float yDown = (window.Y - picture.Y) / picture.Height * screenSize.Y;
+        return new Vector2(x, screenSize.Y - yDown);
     }
 
-    void PollInput()
+    /// <summary>
+    /// Finds the picture's place in the window and the size this frame draws at: the picture's own, or the game's
+    /// for a screenshot (so it has the game's size whatever the window's); the engine's screen size follows it.
+    /// </summary>
+    void PlacePicture(bool screenshot)
     {
-        var input = engine.Input;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        letterbox = Fit(Math.Max(1, w), Math.Max(1, h), options.Width, options.Height);
         display.WindowWidth = w;
         display.WindowHeight = h;
-        input.ScreenSize = GameSize;
+        // A minimised window may report no size: the last plan stands until it has one again.
+        if (w > 0 && h > 0 || plan.DrawWidth == 0)
+            plan = FramePlan.For(w, h, options.Width, options.Height, screenshot, WantsMsaa);
+        engine.Input.ScreenSize = new Vector2(plan.DrawWidth, plan.DrawHeight);
+    }
+
+    // Samples a pixel the driver refused a target for (it is not asked again until the quality changes).
+    int msaaRefused;
+
+    bool WantsMsaa => samples >= 2 && samples != msaaRefused;
+
+    /// <summary>The off-screen target (and its multisampled twin, when asked for) at this frame's size.</summary>
+    void EnsureTarget()
+    {
+        int drawWidth = plan.DrawWidth, drawHeight = plan.DrawHeight;
+        if (frame.Id == 0 || frame.Texture.Width != drawWidth || frame.Texture.Height != drawHeight)
+        {
+            if (frame.Id != 0) Raylib.UnloadRenderTexture(frame);
+            frame = Raylib.LoadRenderTexture(drawWidth, drawHeight);
+            Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
+        }
+        if (!WantsMsaa || msaa != null && msaa.Width == drawWidth && msaa.Height == drawHeight) return;
+        msaa?.Unload();
+        msaa = MsaaTarget.TryCreate(drawWidth, drawHeight, samples);
+        if (msaa == null) msaaRefused = samples;
+    }
+
+    void PollInput(bool screenshot)
+    {
+        var input = engine.Input;
+        PlacePicture(screenshot);
 
         bool focused = Raylib.IsWindowFocused();
         bool minimised = Raylib.IsWindowMinimized();
@@ -336,7 +393,7 @@ public sealed class WindowHost
         if (focused != wasFocused) { wasFocused = focused; engine.SetFocus(focused); }
         if (minimised != wasMinimised) { wasMinimised = minimised; engine.SetPaused(minimised); }
 
-        var p = WindowToGame(Raylib.GetMousePosition(), letterbox, GameSize);
+        var p = WindowToGame(Raylib.GetMousePosition(), plan.Picture.ToRectangle(), input.ScreenSize);
         // Raylib reports button states, not events: the button's state decides, so a release the edge checks missed
         // never leaves touch 0 held, and a press seen while still held ends the old touch first.
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -385,23 +442,26 @@ public sealed class WindowHost
             try { scene.DrawOffscreen(engine); }
             catch (Exception e) { Log.Exception(e); }
 
-            // When the window's framebuffer has the game's size and nothing needs resolving, the frame is drawn straight
-            // into it: under llvmpipe the copy from the off-screen target cost 1–2 ms a frame (a full-screen textured
-            // pass, as Mesa keeps window buffers upside down and in another channel order). The picture is the same to
-            // within rasterisation rounding (the flipped buffer moves a few pixels that sit exactly on a triangle edge
-            // to its neighbour, and some blends land one level apart); no blend reads the target's alpha, so a window
-            // without alpha changes nothing. A letterboxed (resized) window and multisampling keep the target.
-            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-            bool direct = host.msaa == null && w == host.options.Width && h == host.options.Height;
+            // A window of the picture's shape is drawn into straight, at its own size: a scaled copy of a picture drawn at
+            // the game's size cost about 20 ms of CPU a frame under llvmpipe on a window shrunk to fit the monitor, and
+            // even an unscaled one 1–2 ms (Mesa keeps window buffers upside down and in another channel order). No blend
+            // reads the target's alpha, so a window without alpha changes nothing. Bars (a resized or full-screen
+            // window), multisampling and a screenshot at the game's size go through the off-screen target.
+            var plan = host.plan;
+            bool direct = plan.Direct;
             if (direct)
             {
                 Raylib.BeginDrawing();
                 // An off-screen camera's target leaves rlgl's framebuffer size at its own; BeginDrawing does not set
                 // it back, and the interface lays itself out by it.
-                RlSetFramebufferWidth(w);
-                RlSetFramebufferHeight(h);
+                RlSetFramebufferWidth(plan.DrawWidth);
+                RlSetFramebufferHeight(plan.DrawHeight);
             }
-            else Raylib.BeginTextureMode(host.msaa != null ? host.msaa.AsRenderTexture : host.frame);
+            else
+            {
+                host.EnsureTarget();
+                Raylib.BeginTextureMode(host.msaa != null ? host.msaa.AsRenderTexture : host.frame);
+            }
             // A screen camera clears the frame itself; without one, the picture starts from the sky colour.
             if (!scene.HasScreenCamera(engine)) ScenePass.ClearTarget(ScenePass.ToRl(RenderWorld.For(engine).Settings.SkyBottom));
             host.Draw?.Invoke(engine);
@@ -414,12 +474,13 @@ public sealed class WindowHost
             engine.RunGuiPass();
             if (direct)
             {
-                if (CaptureThisFrame) CaptureBackBuffer();
+                if (CaptureThisFrame) CaptureBackBuffer(plan.DrawWidth, plan.DrawHeight);
                 Raylib.EndDrawing();
                 return;
             }
             Raylib.EndTextureMode();
             host.msaa?.ResolveInto(host.frame.Id);
+            int fw = host.frame.Texture.Width, fh = host.frame.Texture.Height;
 
             if (CaptureThisFrame)
             {
@@ -427,33 +488,35 @@ public sealed class WindowHost
                 var img = Raylib.LoadImageFromTexture(host.frame.Texture);
                 try
                 {
-                    var shot = new Texture2D(host.options.Width, host.options.Height, "Screenshot");
-                    unsafe { shot.CopyRowsStraight(new ReadOnlySpan<byte>(img.Data, host.options.Width * host.options.Height * 4)); }
+                    var shot = new Texture2D(fw, fh, "Screenshot");
+                    unsafe { shot.CopyRowsStraight(new ReadOnlySpan<byte>(img.Data, fw * fh * 4)); }
                     Captured = Opaque(shot);
                 }
                 finally { Raylib.UnloadImage(img); }
             }
 
             Raylib.BeginDrawing();
-            w = Raylib.GetScreenWidth();
-            h = Raylib.GetScreenHeight();
-            if (w == host.options.Width && h == host.options.Height)
+            var pic = plan.Picture;
+            int windowH = plan.WindowHeight;
+            if (!pic.Covers(plan.WindowWidth, windowH)) Raylib.ClearBackground(BarColor);
+            if (fw == pic.Width && fh == pic.Height)
             {
-                // Same size: a straight framebuffer copy, much cheaper than a textured quad under software rendering.
+                // The picture's own size: a straight framebuffer copy into its place (GL counts rows from the bottom).
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.BindFramebuffer(GlReadFramebuffer, host.frame.Id);
                 Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-                MsaaTarget.RlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+                int y = windowH - pic.Y - pic.Height;
+                MsaaTarget.RlBlitFramebuffer(0, 0, fw, fh, pic.X, y, pic.X + fw, y + fh, GlColorBufferBit);
                 Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
             }
             else
             {
-                Raylib.ClearBackground(BarColor);
-                var src = new Rectangle(0, 0, host.options.Width, -host.options.Height);
+                // A screenshot frame drawn at the game's size, scaled into the picture's place.
+                var src = new Rectangle(0, 0, fw, -fh);
                 // Copied without blending: the frame's alpha is a by-product of drawing translucent things, not coverage.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableColorBlend();
-                Raylib.DrawTexturePro(host.frame.Texture, src, host.letterbox, Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Raylib.DrawTexturePro(host.frame.Texture, src, pic.ToRectangle(), Vector2.Zero, 0f, Raylib_cs.Color.White);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
             }
@@ -461,9 +524,8 @@ public sealed class WindowHost
         }
 
         /// <summary>The frame drawn straight into the window, read back before the swap (rows come bottom first).</summary>
-        unsafe void CaptureBackBuffer()
+        unsafe void CaptureBackBuffer(int w, int h)
         {
-            int w = host.options.Width, h = host.options.Height;
             Rlgl.DrawRenderBatchActive();
             var shot = new Texture2D(w, h, "Screenshot");
             fixed (byte* p = shot.RawData) ReadPixels(0, 0, w, h, GlRgba, GlUnsignedByte, p);

@@ -309,15 +309,22 @@ public static class ReplayStore
         return known.Levels.Contains(levelIndex);
     }
 
-    static void Written(int levelIndex) => GameContext.Current.Get<Known>().Levels?.Add(levelIndex);
-
     /// <summary>
     /// The replay of level <paramref name="levelIndex"/> recorded on <paramref name="level"/> as it is now; null when
-    /// there is none or it is refused (logged).
+    /// there is none or it is refused (logged). A replay still being written is waited for.
     /// </summary>
     public static Replay? Load(int levelIndex, Level? level)
     {
-        var path = PathOf(levelIndex);
+        GameContext.Current.Find<ReplayWriter>()?.Flush(ReplayWriter.QuitWait);
+        return Read(PathOf(levelIndex), levelIndex, level != null ? Stamp(level) : null, level?.MovableObjectsCount);
+    }
+
+    /// <summary>
+    /// The replay at <paramref name="path"/> when it is of level <paramref name="levelIndex"/> and, when given, of the
+    /// layout <paramref name="stamp"/> with <paramref name="vehicles"/> vehicles; null otherwise (logged). Any thread.
+    /// </summary>
+    internal static Replay? Read(string path, int levelIndex, uint? stamp, int? vehicles)
+    {
         if (!File.Exists(path)) return null;
         try
         {
@@ -325,10 +332,10 @@ public static class ReplayStore
             if (info.Length > ReplayFile.MaxBytes) throw new ReplayFormatException($"the file is {info.Length} bytes; a replay is at most {ReplayFile.MaxBytes}");
             var replay = ReplayFile.Read(File.ReadAllBytes(path));
             if (replay.LevelIndex != levelIndex) throw new ReplayFormatException($"it holds level {replay.LevelIndex + 1}, not level {levelIndex + 1}");
-            if (level != null && replay.LevelStamp != Stamp(level)) throw new ReplayFormatException("it was recorded on another layout of the level");
-            if (level != null)
+            if (stamp != null && replay.LevelStamp != stamp) throw new ReplayFormatException("it was recorded on another layout of the level");
+            if (vehicles != null)
                 foreach (var s in replay.Starts)
-                    if (s.Vehicle >= level.MovableObjectsCount) throw new ReplayFormatException($"it drives vehicle {s.Vehicle + 1}; the level has {level.MovableObjectsCount}");
+                    if (s.Vehicle >= vehicles) throw new ReplayFormatException($"it drives vehicle {s.Vehicle + 1}; the level has {vehicles}");
             return replay;
         }
         catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
@@ -339,18 +346,32 @@ public static class ReplayStore
     }
 
     /// <summary>
-    /// Keeps <paramref name="replay"/> when it is better than the kept one (a shorter drawn path, as the record's best
-    /// length), or when there is none or the kept one cannot be read. Answers whether it was written.
+    /// Hands <paramref name="replay"/> to the engine's replay writer, which keeps it when it is better than the kept
+    /// one (a shorter drawn path, as the record's best length), or when there is none or the kept one cannot be read.
+    /// Returns at once; <see cref="Flush"/> waits for the outcome.
     /// </summary>
-    public static bool KeepIfBetter(Replay replay, Level? level)
+    public static void KeepIfBetter(Replay replay, Level? level)
     {
-        var old = Load(replay.LevelIndex, level);
+        var context = GameContext.Current;
+        context.Get<ReplayWriter>().Enqueue(replay, PathOf(replay.LevelIndex), level != null ? Stamp(level) : null, level?.MovableObjectsCount);
+        // The level list shows the watch button from now on: the file is there once the writer gets to it.
+        context.Get<Known>().Levels?.Add(replay.LevelIndex);
+    }
+
+    /// <summary>Waits until the replays handed over are written; false when that took longer than the quit wait.</summary>
+    public static bool Flush() => GameContext.Current.Find<ReplayWriter>()?.Flush(ReplayWriter.QuitWait) ?? true;
+
+    /// <summary>
+    /// Writes <paramref name="replay"/> to <paramref name="path"/> unless the replay kept there is as good or better;
+    /// answers whether it was written. Any thread.
+    /// </summary>
+    internal static bool WriteIfBetter(Replay replay, string path, uint? stamp, int? vehicles)
+    {
+        var old = Read(path, replay.LevelIndex, stamp, vehicles);
         if (old != null && old.BrushLength <= replay.BrushLength) return false;
-        var path = PathOf(replay.LevelIndex);
         try
         {
             SafeFile.WriteAllBytes(path, ReplayFile.Write(replay));
-            Written(replay.LevelIndex);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

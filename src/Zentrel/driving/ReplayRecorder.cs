@@ -124,11 +124,16 @@ public sealed class ReplayRecorder
         };
     }
 
-    /// <summary>The passed level's drive becomes its replay when it beats the kept one; answers whether it was written.</summary>
+    /// <summary>
+    /// The passed level's drive goes to the replay writer, which keeps it when it beats the kept one; answers whether
+    /// there was a drive to hand over.
+    /// </summary>
     public bool KeepPass(int levelIndex, Level? level, float brushLength, int stars)
     {
         if (!KeepsReplays) return false;
         var replay = ToReplay(levelIndex, level, brushLength, stars);
-        return replay != null && ReplayStore.KeepIfBetter(replay, level);
+        if (replay == null) return false;
+        ReplayStore.KeepIfBetter(replay, level);
+        return true;
     }
 }

@@ -7,26 +7,15 @@ namespace Zentrel.Progress;
 /// on its own thread (<see cref="TakeOutcome"/>); <see cref="Flush"/> waits until everything handed over is written.
 /// The copy and the hand-over allocate nothing once the buffers have grown to the record's size.
 /// </summary>
-public sealed class SaveQueue : IDisposable
+public sealed class SaveQueue : WriterThread<SaveQueue.Job>
 {
-    // Queues with a writer thread, flushed when the process ends normally (a kill loses only what was still waiting).
-    static readonly HashSet<SaveQueue> Live = new();
-
-    static SaveQueue() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-    {
-        SaveQueue[] live;
-        lock (Live) live = Live.ToArray();
-        foreach (var queue in live) queue.Flush(TimeSpan.FromSeconds(5));
-    };
-
-    readonly object gate = new();
-    readonly string name;
-    Thread? thread;
+    /// <summary>One save taken by the writer: its bytes are in the writing buffer.</summary>
+    public readonly record struct Job(int Length, string Path, string? Backup, SaveWriter Writer);
 
     // The save waiting for the writer (filled by the owner) and the one being written (read by the writer only).
     byte[] waiting = new byte[16384], writing = new byte[16384];
     int waitingLength;
-    bool hasWaiting, busy, stopping;
+    bool hasWaiting;
     string waitingPath = "";
     string? waitingBackup;
     SaveWriter? waitingWriter;
@@ -37,7 +26,7 @@ public sealed class SaveQueue : IDisposable
     string lastError = "";
     bool news;
 
-    public SaveQueue(string name) => this.name = name;
+    public SaveQueue(string name) : base(name) { }
 
     /// <summary>True when a write finished since <see cref="TakeOutcome"/> was last called; cheap enough for every frame.</summary>
     public bool HasNews => Volatile.Read(ref news);
@@ -48,7 +37,7 @@ public sealed class SaveQueue : IDisposable
     /// </summary>
     public void Enqueue(ReadOnlySpan<byte> bytes, string path, string? backupPath, SaveWriter writer)
     {
-        lock (gate)
+        lock (Gate)
         {
             if (waiting.Length < bytes.Length) waiting = new byte[bytes.Length * 2];
             bytes.CopyTo(waiting);
@@ -57,33 +46,8 @@ public sealed class SaveQueue : IDisposable
             waitingBackup = backupPath;
             waitingWriter = writer;
             hasWaiting = true;
-            if (thread == null)
-            {
-                thread = new Thread(Run) { IsBackground = true, Name = name };
-                thread.Start();
-                lock (Live) Live.Add(this);
-            }
-            Monitor.PulseAll(gate);
+            Wake();
         }
-    }
-
-    /// <summary>
-    /// Waits up to <paramref name="timeout"/> until every save handed over is written (or dropped for a newer one);
-    /// false when the time ran out first.
-    /// </summary>
-    public bool Flush(TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        lock (gate)
-        {
-            while (hasWaiting || busy)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(gate, left);
-            }
-        }
-        return true;
     }
 
     /// <summary>
@@ -92,7 +56,7 @@ public sealed class SaveQueue : IDisposable
     /// </summary>
     public (int Failures, string LastError, bool LastFailed) TakeOutcome()
     {
-        lock (gate)
+        lock (Gate)
         {
             var outcome = (failures, lastError, lastFailed);
             failures = 0;
@@ -101,73 +65,27 @@ public sealed class SaveQueue : IDisposable
         }
     }
 
-    void Run()
+    protected override bool HasWaiting => hasWaiting;
+
+    protected override Job Take()
     {
-        while (true)
-        {
-            string path;
-            string? backup;
-            SaveWriter writer;
-            int length;
-            lock (gate)
-            {
-                while (!hasWaiting && !stopping) Monitor.Wait(gate);
-                if (!hasWaiting) return;
-                (waiting, writing) = (writing, waiting);
-                length = waitingLength;
-                (path, backup, writer) = (waitingPath, waitingBackup, waitingWriter!);
-                hasWaiting = false;
-                waitingWriter = null;
-                busy = true;
-            }
-            string? error = null;
-            try
-            {
-                writer(path, writing.AsSpan(0, length), backup);
-            }
-            catch (Exception e)
-            {
-                // Whatever the disk or the writer throws is the owner's to report; the thread goes on.
-                error = $"{e.GetType().Name}: {e.Message}";
-            }
-            lock (gate)
-            {
-                busy = false;
-                lastFailed = error != null;
-                if (error != null)
-                {
-                    failures++;
-                    lastError = error;
-                }
-                Volatile.Write(ref news, true);
-                Monitor.PulseAll(gate);
-            }
-        }
+        (waiting, writing) = (writing, waiting);
+        var job = new Job(waitingLength, waitingPath, waitingBackup, waitingWriter!);
+        hasWaiting = false;
+        waitingWriter = null;
+        return job;
     }
 
-    /// <summary>
-    /// Writes what is waiting (up to <paramref name="timeout"/>) and ends the thread; false when the time ran out
-    /// first, the thread then going on. A later save starts a new thread. Called on the owner's thread.
-    /// </summary>
-    public bool Close(TimeSpan timeout)
-    {
-        if (!Flush(timeout)) return false;
-        Thread? t;
-        lock (gate)
-        {
-            stopping = true;
-            t = thread;
-            Monitor.PulseAll(gate);
-        }
-        t?.Join(timeout);
-        lock (gate)
-        {
-            thread = null;
-            stopping = false;
-        }
-        lock (Live) Live.Remove(this);
-        return true;
-    }
+    protected override void Write(Job job) => job.Writer(job.Path, writing.AsSpan(0, job.Length), job.Backup);
 
-    public void Dispose() => Close(TimeSpan.FromSeconds(10));
+    protected override void Done(Job job, Exception? error)
+    {
+        lastFailed = error != null;
+        if (error != null)
+        {
+            failures++;
+            lastError = $"{error.GetType().Name}: {error.Message}";
+        }
+        Volatile.Write(ref news, true);
+    }
 }

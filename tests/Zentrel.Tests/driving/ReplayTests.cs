@@ -87,17 +87,52 @@ public sealed class ReplayTests
         var shaky = new SolveAttempt { Jitter = 0.15f };
         var first = worker.Solver.Solve(84, shaky);
         Assert.True(first.Passed, first.ToJson());
+        Assert.True(ReplayStore.Flush());
         var shakyBytes = File.ReadAllBytes(path);
 
         var steady = worker.Solver.Solve(84);
         Assert.True(steady.Passed && steady.BrushLength < first.BrushLength, steady.ToJson() + " after " + first.ToJson());
+        Assert.True(ReplayStore.Flush());
         var steadyBytes = File.ReadAllBytes(path);
         Assert.NotEqual(shakyBytes, steadyBytes);
         Assert.Equal(steady.BrushLength, ReplayStore.Load(83, GameController.CurrentLevel)!.BrushLength);
 
         Assert.True(worker.Solver.Solve(84, shaky).Passed);
+        Assert.True(ReplayStore.Flush());
         Assert.Equal(steadyBytes, File.ReadAllBytes(path));
         Assert.False(File.Exists(path + SafeFile.TempSuffix));
+    }
+
+    [Fact]
+    public void Passes_are_written_off_the_frame_in_their_order_and_the_last_is_on_disk_when_the_game_ends()
+    {
+        var folder = TempFolder("order");
+        try
+        {
+            var shaky = new SolveAttempt { Jitter = 0.15f };
+            float steadyLength;
+            ReplayWriter writer;
+            using (var worker = new SolveWorker(folder, deleteFolder: false))
+            {
+                // Three passes in a row, none waited for: shaky, steady, shaky again.
+                Assert.True(worker.Solver.Solve(84, shaky).Passed);
+                var steady = worker.Solver.Solve(84);
+                Assert.True(steady.Passed);
+                steadyLength = steady.BrushLength;
+                Assert.True(worker.Solver.Solve(84, shaky).Passed);
+                writer = GameContext.Current.Find<ReplayWriter>()!;
+                Assert.True(ReplayStore.Has(83));
+            }
+            // Kept in order: the steady pass replaced the first shaky one and turned the second away.
+            Assert.Equal(2, writer.Written);
+            var path = Path.Combine(folder, ReplayStore.FolderName, "Level83.replay");
+            Assert.Equal(steadyLength, ReplayFile.Read(File.ReadAllBytes(path)).BrushLength);
+            Assert.False(File.Exists(path + SafeFile.TempSuffix));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
@@ -194,6 +229,7 @@ public sealed class ReplayTests
     {
         using var worker = new SolveWorker(TempFolder("damaged"));
         Assert.True(worker.Solver.Solve(1).Passed);
+        Assert.True(ReplayStore.Flush());
         var level = GameController.CurrentLevel;
         var path = ReplayStore.PathOf(0);
         var good = File.ReadAllBytes(path);

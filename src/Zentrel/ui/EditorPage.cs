@@ -189,9 +189,15 @@ public sealed partial class EditorPage : UIBasePage
             var tile = UIFactory.CreateImage("Item" + i, t, bg, Color.White, new Vector2(158, 150), pos);
             var b = tile.GameObject.AddComponent<Button>();
             b.PressScale = 0.92f;
-            var icon = UIFactory.CreateImage("Icon", tile.Transform, null, Color.White, new Vector2(118, 118), new Vector2(0, 4));
+            var icon = UIFactory.CreateImage("Icon", tile.Transform, null, Color.White, IconSize, IconAt);
             icon.PreserveAspect = true;
             icon.RaycastTarget = false;
+            // The group's name under a vehicle or a space: two vans and their spaces share a colour, as do the
+            // third van and the shovel.
+            var caption = PageKit.Label(tile.Transform, "Caption", "EditorPieceRed", 29, PageKit.Ink, new Vector2(150, 34), new Vector2(0, -44));
+            caption.Text.Wrap = false;
+            caption.Text.RaycastTarget = false;
+            caption.GameObject.SetActive(false);
             int slot = i;
             b.OnClick.AddListener(() => OnItemClick(slot));
             items.Add((b, null, tile));
@@ -344,10 +350,29 @@ public sealed partial class EditorPage : UIBasePage
             var kind = i < kinds.Count ? kinds[i] : null;
             items[i] = (b, kind, tile);
             tile.GameObject.SetActive(kind != null);
-            if (kind != null) tile.Transform.GetChild(0).GameObject.GetComponent<Image>()!.Sprite = EditorArt.Of(kind);
+            if (kind == null) continue;
+            var icon = tile.Transform.GetChild(0).GameObject.GetComponent<Image>()!;
+            icon.Sprite = EditorArt.Of(kind);
+            var caption = tile.Transform.GetChild(1).GameObject.GetComponent<LocalizedText>()!;
+            string? term = CaptionOf(kind);
+            caption.GameObject.SetActive(term != null);
+            if (term != null) caption.Set(term);
+            icon.RectTransform.SizeDelta = term != null ? CaptionedIconSize : IconSize;
+            icon.RectTransform.AnchoredPosition = term != null ? CaptionedIconAt : IconAt;
         }
         Refresh();
     }
+
+    static readonly Vector2 IconSize = new(118, 118), IconAt = new(0, 4);
+    static readonly Vector2 CaptionedIconSize = new(92, 92), CaptionedIconAt = new(0, 22);
+
+    /// <summary>The caption term of a palette piece: a vehicle's or a space's group ("EditorPieceVan2"); null for the rest.</summary>
+    public static string? CaptionOf(ContentKind kind) => kind switch
+    {
+        MovableObject m => "EditorPiece" + m.ElementGroup,
+        Obstacle { ElementType: ElementType.ParkingSpace } o => "EditorPiece" + o.ElementGroup,
+        _ => null,
+    };
 
     static int PaletteOrder(Obstacle o) => o.ElementType switch
     {

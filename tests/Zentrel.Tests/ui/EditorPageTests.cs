@@ -146,6 +146,32 @@ public sealed class EditorPageTests
         Assert.True(solver.Solve(1).Passed);
     }
 
+    [Theory]
+    [InlineData("en", "Van 1", "Van 2", "Van 3", "Shovel")]
+    [InlineData("zh-Hans", "货车 1", "货车 2", "货车 3", "铲车")]
+    [InlineData("zh-Hant", "貨車 1", "貨車 2", "貨車 3", "鏟車")]
+    public void Vehicles_and_spaces_of_one_colour_are_told_apart_by_their_captions(string language, string van1, string van2, string van3, string shovel)
+    {
+        using var h = OpenEditor();
+        h.Engine.Localization.SetLanguage(language);
+        h.Host.Frames(1);
+        string Caption(ContentKind kind)
+        {
+            var caption = Page.PaletteButton(kind).Transform.GetChild(1).GameObject;
+            Assert.True(caption.ActiveInHierarchy, kind.Name + " has a caption");
+            return caption.GetComponent<Text>()!.Value;
+        }
+        // The purple pair and the orange pair, as vehicles and as their spaces: each piece names its group alike on both tabs.
+        var expected = new[] { van1, van2, van3, shovel };
+        Assert.Equal(expected, new[] { "Van1", "Van2", "Van3", "Shovel" }.Select(n => Caption(Kind<MovableObject>("movables/" + n))));
+        Assert.Equal(expected, new[] { "SpaceVan1", "SpaceVan2", "SpaceVan3", "SpaceShovel" }.Select(n => Caption(Kind<Obstacle>("obstacles/" + n))));
+        // Every caption of a tab differs from the others; walls, bollards and pick-ups have none.
+        Assert.Equal(8, new[] { "CarRed", "CarYellow", "CarBlue", "CarGreen", "Van1", "Van2", "Van3", "Shovel" }
+            .Select(n => Caption(Kind<MovableObject>("movables/" + n))).Distinct().Count());
+        var box = Page.PaletteButton(Kind<Obstacle>("obstacles/Box"));
+        Assert.False(box.Transform.GetChild(1).GameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void With_a_piece_still_picked_a_placed_piece_drags_and_a_tap_on_the_empty_lot_places_another()
     {

@@ -85,13 +85,13 @@ public static class ColorBlindMarks
             var r = mark.AddComponent<MeshRenderer>();
             r.SharedMaterial = material.Value;
             r.CastShadows = false;
-            // A car's mark stays square to the lot as the car turns: a square turned by 45° would read as the diamond.
-            if (car) mark.AddComponent<UprightMark>();
+            // Every mark stands square to the lot, and so upright on the screen, as the ribbons' marks do: a square
+            // on a car or a space turned by 45° would read as the diamond, a triangle turned by 90° as another sign.
+            mark.AddComponent<UprightMark>();
         }
         mark.GetComponent<MeshFilter>()!.SharedMesh = MeshOf(shape, car);
         mark.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        mark.Transform.LocalRotation = Quaternion.Identity;
-        if (car) mark.Transform.Rotation = Quaternion.Identity;
+        mark.Transform.Rotation = Quaternion.Identity;
         mark.SetActive(Enabled);
     }
 

@@ -67,7 +67,7 @@ public sealed class ColorBlindMarksTests
     }
 
     // One car of each group in a row at the bottom of the lot, a van beside them, every space straight ahead.
-    static JObject FourGroupsAndAVan()
+    static JObject FourGroupsAndAVan(int spaceAngle = 0)
     {
         static JArray P(float x, float y) => new(x, y);
         var obstacles = new JArray();
@@ -76,7 +76,7 @@ public sealed class ColorBlindMarksTests
         for (int i = 0; i < groups.Length; i++)
         {
             float x = 0.4f + i * 1.9f;
-            obstacles.Add(new JObject { ["obstacle"] = "obstacles/Space" + groups[i], ["position"] = P(x - 0.25f, 2f), ["angle"] = 0 });
+            obstacles.Add(new JObject { ["obstacle"] = "obstacles/Space" + groups[i], ["position"] = P(x - 0.25f, 2f), ["angle"] = spaceAngle });
             movables.Add(new JObject
             {
                 ["movableObject"] = "movables/" + (i < 4 ? "Car" + groups[i] : groups[i]), ["position"] = P(x, 12f), ["angle"] = 0,
@@ -84,6 +84,23 @@ public sealed class ColorBlindMarksTests
             });
         }
         return new JObject { ["map"] = "maps/Lot10x16", ["obstacles"] = obstacles, ["movableObjects"] = movables };
+    }
+
+    [Theory]
+    [InlineData(45)]
+    [InlineData(90)]
+    [InlineData(-135)]
+    public void A_turned_spaces_mark_stands_square_to_the_lot_as_the_roof_marks_do(int angle)
+    {
+        using var h = new DrivingHarness(0, FourGroupsAndAVan(angle));
+        ColorBlindMarks.SetEnabled(true);
+        h.Start(0); // the marks made as the board is laid out
+        var spaces = LevelObjectsSpawner.ParkingSpaceControllers.Where(s => ColorBlindMarks.ShapeOf(s.ElementGroup) != MarkShape.None).ToList();
+        Assert.Equal(4, spaces.Count);
+        Assert.All(spaces, s => Assert.True(Quaternion.Dot(s.Transform.Rotation, Quaternion.Identity) < 0.95f, "the space is not turned"));
+        // A square turned by 45° would read as the diamond, a triangle turned by 90° as another sign.
+        Assert.All(spaces, s => Assert.True(MathF.Abs(Quaternion.Dot(ShownMark(s.Transform)!.Transform.Rotation, Quaternion.Identity)) > 0.9999f,
+            $"the {s.ElementGroup} space's mark is turned"));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Zentrel.Engine.UI;
 /// <summary>
 /// Frame time in the real window at 720 × 1280 (run it under Xvfb for the software-rendering figure):
 /// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain [--repeat N] [--shot-at K] [--lying]] [--handover none|sceneend|afteropaque|everyfewdraws] [--debug-console]</c>,
-/// or a shipped level as played with <c>--level N [--fit-window]</c> (the window shrunk to fit a smaller screen, as the game does).
+/// or a shipped level as played with <c>--level N [--fit-window] [--page NAME] [--shot-at K]</c> (the window shrunk to fit a smaller screen, as the game does).
 /// With --debug-console: the full scene and interface, without and then with the debug console open on its Console tab
 /// holding 50 entries (the console's cost is the difference).
 /// With --coin-rain [--repeat N]: the game's largest lot as played (under its main page), then with one flight of the coin rain and the coins it leaves,
@@ -34,7 +34,10 @@ public static class FrameTimeScenario
         int level = Arg(args, "--level", 0);
         if (level > 0)
         {
-            var r = MeasurePlayedLevel(frames, level, handOver, shot, Array.IndexOf(args, "--fit-window") >= 0);
+            // --page NAME opens that page over the level as the game's --page does; --shot-at K takes the picture K
+            // frames in (a page still fading in) instead of after the measured frames.
+            string? page = Array.IndexOf(args, "--page") >= 0 ? Text(args, "--page", "") : null;
+            var r = MeasurePlayedLevel(frames, level, handOver, shot, Array.IndexOf(args, "--fit-window") >= 0, page, Arg(args, "--shot-at", 0));
             Console.WriteLine($"frame-scenario 720x1280 level {level} ({handOver}): {r.Triangles} triangles drawn in {r.DrawCalls} draws ({r.Culled} objects outside the view), " +
                 $"interface {r.UiQuads} quads in {r.UiDraws} draws: median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), " +
                 $"CPU {r.CpuPerFrame:F2} ms a frame (all threads), {r.BytesPerFrame} bytes allocated a frame");
@@ -146,7 +149,7 @@ public static class FrameTimeScenario
     /// A shipped level as the player gets it (the game's own boot, its pages over the board), uncapped. The first
     /// second of frames is left out: the level starts, its pages open and meshes are uploaded.
     /// </summary>
-    static Result MeasurePlayedLevel(int frames, int level, ScenePass.HandOverPolicy handOver, string? screenshot, bool fitWindow)
+    static Result MeasurePlayedLevel(int frames, int level, ScenePass.HandOverPolicy handOver, string? screenshot, bool fitWindow, string? page = null, int shotAt = 0)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
@@ -154,13 +157,13 @@ public static class FrameTimeScenario
         int tris = 0, draws = 0, culled = 0, sceneTris = 0, uiQuads = 0, uiDraws = 0;
         long allocStart = 0, allocEnd = 0;
         TimeSpan cpuStart = default, cpuEnd = default;
-        const int warm = 90;
+        int warm = screenshot != null && shotAt > 0 ? Math.Max(1, shotAt - frames) : 90;
         // A picture to compare before and after a change must not depend on timing: with one asked for, the game's
         // clock steps 1/60 s a frame and its random source has a fixed seed.
         var steps = screenshot != null ? new ManualClock() : null;
         using (var engine = new GameEngine(new EngineOptions { DataFolder = data, Clock = steps, Seed = steps != null ? 1 : null }))
         {
-            GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString() }));
+            GameBoot.Build(engine, Zentrel.CommandLine.Parse(page != null ? new[] { "--level", level.ToString(), "--page", page } : new[] { "--level", level.ToString() }));
             // No splash: the level starts on the first frame, under its main page.
             UIController.Unregister(UIPageId.Splash);
             var clock = Stopwatch.StartNew();

@@ -19,6 +19,7 @@ internal sealed class UIRenderPass : IRenderPass
     Color32[] plainColors = new Color32[256];
     bool[] plain = new bool[256];
     readonly FlatTexels flat = new();
+    readonly UIPageCache cache = new();
     bool clipboardHooked;
 
     struct GpuTexture
@@ -63,7 +64,7 @@ internal sealed class UIRenderPass : IRenderPass
     /// <summary>
     /// Draws into the current target (the window letterboxes the game's picture), y flipped by its height. The quads go
     /// in the batcher's order (same picture, far fewer draw calls: see <see cref="UIBatcher"/>), one rlgl batch a
-    /// texture run.
+    /// texture run; through the page cache when it pays (see <see cref="UIPageCache"/>).
     /// </summary>
     void Submit(UIDrawList list, int screenW, int screenH)
     {
@@ -100,6 +101,17 @@ internal sealed class UIRenderPass : IRenderPass
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        if (!cache.Draw(this, cmds, order, screenW, screenH)) DrawCommands(cmds, order, screenH, null, null);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Sends the commands in <paramref name="order"/>. With an <paramref name="area"/> (rows from the bottom), only the
+    /// quads <paramref name="damage"/> says reach it, everything scissored to it; without, the whole list as it is.
+    /// </summary>
+    internal void DrawCommands(ReadOnlySpan<UIDrawCommand> cmds, ReadOnlySpan<int> order, int screenH, UIDamage? damage, PixelRect? area)
+    {
+        if (area is PixelRect start) Scissor(start);
         bool open = false;
         uint current = 0;
         for (int k = 0; k < order.Length; k++)
@@ -110,6 +122,7 @@ internal sealed class UIRenderPass : IRenderPass
             {
                 case UIDrawKind.Quad:
                 {
+                    if (area is PixelRect a && !damage!.Reaches(i, a)) break;
                     uint id = textureIds[i];
                     var t0 = c.T0; var t1 = c.T1; var t2 = c.T2; var t3 = c.T3;
                     if (c.EngineTexture != null && c.EngineTexture.GpuRowsBottomFirst)
@@ -140,20 +153,30 @@ internal sealed class UIRenderPass : IRenderPass
                 case UIDrawKind.PopClip:
                     if (open) { Rlgl.End(); open = false; }
                     Rlgl.SetTexture(0);
-                    if (c.Kind == UIDrawKind.PopClip && c.Clip.Width <= 0) Raylib.EndScissorMode();
-                    else
+                    bool none = c.Kind == UIDrawKind.PopClip && c.Clip.Width <= 0;
+                    if (area is PixelRect r)
+                        Scissor(none ? r : PixelRect.Intersect(PixelRect.OfClip(c.Clip, screenH), r));
+                    else if (none)
                     {
-                        var r = c.Clip;
-                        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(screenH - r.YMax);
-                        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.DisableScissorTest();
                     }
+                    else Scissor(PixelRect.OfClip(c.Clip, screenH));
                     break;
             }
         }
         if (open) Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        if (area != null) Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Scissors to <paramref name="r"/> (rows from the bottom, as GL counts them); an empty one lets nothing through.</summary>
+    static void Scissor(in PixelRect r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(r.X0, r.Y0, Math.Max(0, r.Width), Math.Max(0, r.Height));
     }
 
     static void Vertex(Vector2 p, Vector2 t, int screenH)
@@ -199,6 +222,7 @@ internal sealed class UIRenderPass : IRenderPass
     void ReleaseTextures()
     {
         if (!Raylib.IsWindowReady()) return;
+        cache.Release();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
         textures.Clear();
     }

@@ -1,0 +1,337 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Zentrel.Engine.UI;
+
+/// <summary>A rectangle of whole pixels, y up from the bottom row as GL counts rows; the end edges are exclusive.</summary>
+public readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
+{
+    public int Width => X1 - X0;
+    public int Height => Y1 - Y0;
+    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+
+    public bool Overlaps(in PixelRect o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+
+    public static PixelRect Intersect(in PixelRect a, in PixelRect b)
+    {
+        var r = new PixelRect(Math.Max(a.X0, b.X0), Math.Max(a.Y0, b.Y0), Math.Min(a.X1, b.X1), Math.Min(a.Y1, b.Y1));
+        return r.IsEmpty ? default : r;
+    }
+
+    /// <summary>
+    /// The pixels a clip rectangle lets through: rounded outwards as the scissor always was (from the top edge down,
+    /// as Raylib's scissor counts), then turned into rows from the bottom of a <paramref name="screenHeight"/> target.
+    /// </summary>
+    public static PixelRect OfClip(in Rect clip, int screenHeight)
+    {
+        int x = (int)MathF.Floor(clip.X), yDown = (int)MathF.Floor(screenHeight - clip.YMax);
+        int w = Math.Max(0, (int)MathF.Ceiling(clip.Width)), h = Math.Max(0, (int)MathF.Ceiling(clip.Height));
+        int y = screenHeight - (yDown + h);
+        return new PixelRect(x, y, x + w, y + h);
+    }
+}
+
+/// <summary>
+/// Which parts of the screen the interface's picture changed in since the last frame, so the interface pass can keep
+/// the picture in a texture and redraw only those. The screen is cut into square tiles; each frame every tile gets a
+/// hash of the commands that reach it, in drawing order (corners, texture coordinates, colour, texture and its
+/// version, clip), and a tile whose hash differs from the one its cached pixels were drawn with is stale. Quads
+/// showing an engine texture (a camera's target, which changes without telling) count as changed every frame.
+/// Needs nothing from the widgets. Allocation-free once its buffers have the screen's size. Window thread.
+/// </summary>
+public sealed class UIDamage
+{
+    /// <summary>Tile side in pixels.</summary>
+    public const int TileSize = 32;
+
+    /// <summary>Stale areas are merged down to this many rectangles (each costs a pass over the commands and its draws).</summary>
+    public const int MaxRedrawRects = 8;
+
+    /// <summary>Beyond this many stale runs the merging is not worth its time: the stale tiles' bounding box is redrawn.</summary>
+    const int MaxRunsToMerge = 64;
+
+    /// <summary>What an empty tile hashes to.</summary>
+    const ulong Seed = 0x243F6A8885A308D3;
+
+    int width, height, cols, rows;
+    ulong[] hash = Array.Empty<ulong>();
+    ulong[] lastHash = Array.Empty<ulong>();
+    ulong[] cachedHash = Array.Empty<ulong>();
+    bool[] cachedValid = Array.Empty<bool>();
+    int[] touches = Array.Empty<int>();
+    PixelRect[] bounds = new PixelRect[256];
+    PixelRect[] staleRects = new PixelRect[MaxRunsToMerge + 1];
+    PixelRect[] usedRects = new PixelRect[64];
+    int staleCount, usedCount;
+    // Runs of one tile row being merged with the same runs of the rows below (column range and first row).
+    int[] openC0 = new int[16], openC1 = new int[16], openR0 = new int[16];
+    int[] nextC0 = new int[16], nextC1 = new int[16], nextR0 = new int[16];
+    ulong frame;
+
+    public int Columns => cols;
+    public int Rows => rows;
+
+    /// <summary>Tiles some command reaches this frame (the only ones the cached picture is drawn over).</summary>
+    public int UsedTiles { get; private set; }
+
+    /// <summary>Used tiles whose hash differs from the last frame's (a measure of how much of the page moves).</summary>
+    public int ChangedTiles { get; private set; }
+
+    /// <summary>Used tiles whose cached pixels are not this frame's.</summary>
+    public int StaleTiles { get; private set; }
+
+    /// <summary>The areas to redraw into the cache (merged stale tiles, within the screen), after <see cref="Update"/>.</summary>
+    public ReadOnlySpan<PixelRect> StaleRects => staleRects.AsSpan(0, staleCount);
+
+    /// <summary>The areas the cached picture covers (merged used tiles, within the screen), after <see cref="Update"/>.</summary>
+    public ReadOnlySpan<PixelRect> UsedRects => usedRects.AsSpan(0, usedCount);
+
+    /// <summary>True when command <paramref name="index"/> of the last update may draw inside <paramref name="area"/>.</summary>
+    public bool Reaches(int index, in PixelRect area) => bounds[index].Overlaps(area);
+
+    /// <summary>True when some command reaches the tile in column <paramref name="col"/>, row <paramref name="row"/> (from the bottom).</summary>
+    public bool IsUsed(int col, int row) => touches[row * cols + col] > 0;
+
+    /// <summary>True when the tile is used and its cached pixels are not this frame's.</summary>
+    public bool IsStale(int col, int row)
+    {
+        int t = row * cols + col;
+        return touches[t] > 0 && (!cachedValid[t] || cachedHash[t] != lastHash[t]);
+    }
+
+    /// <summary>Forgets what the cache holds: every used tile is stale at the next update (a new or lost target).</summary>
+    public void Invalidate() => Array.Clear(cachedValid);
+
+    /// <summary>
+    /// Hashes this frame's commands into the tiles of a <paramref name="screenWidth"/> × <paramref name="screenHeight"/>
+    /// target and works out the stale and used areas. A new size starts with nothing cached.
+    /// </summary>
+    public void Update(ReadOnlySpan<UIDrawCommand> commands, int screenWidth, int screenHeight)
+    {
+        Resize(screenWidth, screenHeight);
+        frame++;
+        if (bounds.Length < commands.Length) Array.Resize(ref bounds, Math.Max(commands.Length, bounds.Length * 2));
+        Array.Fill(hash, Seed);
+        Array.Clear(touches);
+        var screen = new PixelRect(0, 0, width, height);
+        var clip = screen;
+        ulong clipHash = 0;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind != UIDrawKind.Quad)
+            {
+                clip = c.Kind == UIDrawKind.PopClip && c.Clip.Width <= 0 ? screen : PixelRect.Intersect(PixelRect.OfClip(c.Clip, height), screen);
+                clipHash = Mix(Mix(Mix((ulong)(uint)clip.X0, (ulong)(uint)clip.Y0), (ulong)(uint)clip.X1), (ulong)(uint)clip.Y1);
+                bounds[i] = default;
+                continue;
+            }
+            var b = PixelRect.Intersect(Bounds(c), clip);
+            bounds[i] = b;
+            if (b.IsEmpty) continue;
+            ulong h = Hash(c, clipHash);
+            int c0 = b.X0 / TileSize, c1 = (b.X1 - 1) / TileSize, r0 = b.Y0 / TileSize, r1 = (b.Y1 - 1) / TileSize;
+            for (int r = r0; r <= r1; r++)
+                for (int col = c0, t = r * cols + c0; col <= c1; col++, t++)
+                {
+                    hash[t] = Mix(hash[t], h);
+                    touches[t]++;
+                }
+        }
+        int used = 0, changed = 0, stale = 0;
+        for (int t = 0; t < hash.Length; t++)
+        {
+            if (touches[t] == 0) continue;
+            used++;
+            if (hash[t] != lastHash[t]) changed++;
+            if (!cachedValid[t] || cachedHash[t] != hash[t]) stale++;
+        }
+        (lastHash, hash) = (hash, lastHash);
+        // From here on, lastHash holds this frame's hashes.
+        UsedTiles = used;
+        ChangedTiles = changed;
+        StaleTiles = stale;
+        usedCount = CollectRects(stale: false, ref usedRects);
+        staleCount = stale == 0 ? 0 : CollectRects(stale: true, ref staleRects);
+        if (staleCount > MaxRunsToMerge) staleCount = BoundingBox();
+        else MergeDown();
+    }
+
+    /// <summary>The stale areas were redrawn from this frame's commands: the tiles inside them now hold this frame's pixels.</summary>
+    public void MarkRedrawn()
+    {
+        for (int k = 0; k < staleCount; k++)
+        {
+            var r = staleRects[k];
+            int c0 = r.X0 / TileSize, c1 = (r.X1 - 1) / TileSize, r0 = r.Y0 / TileSize, r1 = (r.Y1 - 1) / TileSize;
+            for (int row = r0; row <= r1; row++)
+                for (int t = row * cols + c0, end = row * cols + c1; t <= end; t++)
+                {
+                    cachedHash[t] = lastHash[t];
+                    cachedValid[t] = true;
+                }
+        }
+        staleCount = 0;
+        StaleTiles = 0;
+    }
+
+    void Resize(int w, int h)
+    {
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        if (w == width && h == height) return;
+        width = w;
+        height = h;
+        cols = (w + TileSize - 1) / TileSize;
+        rows = (h + TileSize - 1) / TileSize;
+        int n = cols * rows;
+        hash = new ulong[n];
+        lastHash = new ulong[n];
+        cachedHash = new ulong[n];
+        cachedValid = new bool[n];
+        touches = new int[n];
+        if (openC0.Length < cols)
+        {
+            openC0 = new int[cols];
+            openC1 = new int[cols];
+            openR0 = new int[cols];
+            nextC0 = new int[cols];
+            nextC1 = new int[cols];
+            nextR0 = new int[cols];
+        }
+    }
+
+    /// <summary>The pixels a quad may colour: its corners' bounding box, a pixel wider all round (rounding and filtering).</summary>
+    static PixelRect Bounds(in UIDrawCommand c)
+    {
+        float x0 = MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X));
+        float y0 = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
+        float x1 = MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X));
+        float y1 = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
+        // NaN or huge corners fall outside the screen and are clamped away by the clip.
+        if (!(x0 > -1e6f && y0 > -1e6f && x1 < 1e6f && y1 < 1e6f)) return default;
+        return new PixelRect((int)MathF.Floor(x0) - 1, (int)MathF.Floor(y0) - 1, (int)MathF.Ceiling(x1) + 1, (int)MathF.Ceiling(y1) + 1);
+    }
+
+    ulong Hash(in UIDrawCommand c, ulong clipHash)
+    {
+        ulong h = Mix(clipHash, Pair(c.P0));
+        h = Mix(h, Pair(c.P1));
+        h = Mix(h, Pair(c.P2));
+        h = Mix(h, Pair(c.P3));
+        h = Mix(h, Pair(c.T0));
+        h = Mix(h, Pair(c.T1));
+        h = Mix(h, Pair(c.T2));
+        h = Mix(h, Pair(c.T3));
+        h = Mix(h, (ulong)c.Color.R | (ulong)c.Color.G << 8 | (ulong)c.Color.B << 16 | (ulong)c.Color.A << 24);
+        if (c.EngineTexture != null) return Mix(h, frame | 1UL << 63); // drawn by a camera: never the same twice
+        var tex = c.Texture ?? UITexture.White;
+        return Mix(h, (ulong)(uint)RuntimeHelpers.GetHashCode(tex) << 32 | (uint)tex.Version);
+    }
+
+    static ulong Pair(Vector2 v) => (ulong)BitConverter.SingleToUInt32Bits(v.X) << 32 | BitConverter.SingleToUInt32Bits(v.Y);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static ulong Mix(ulong h, ulong v)
+    {
+        h ^= v * 0x9E3779B97F4A7C15;
+        return BitOperations.RotateLeft(h, 29) * 0xBF58476D1CE4E5B9;
+    }
+
+    bool Wanted(int t, bool stale) => touches[t] > 0 && (!stale || !cachedValid[t] || cachedHash[t] != lastHash[t]);
+
+    /// <summary>
+    /// The wanted tiles as rectangles: runs along each row, a run carried up while the next row has the very same run.
+    /// Returns the count (rectangles beyond <paramref name="into"/>'s length grow it when it holds used areas; stale
+    /// areas stop counting there and are boxed by the caller).
+    /// </summary>
+    int CollectRects(bool stale, ref PixelRect[] into)
+    {
+        int count = 0, open = 0;
+        for (int r = 0; r <= rows; r++)
+        {
+            // Runs of this row, compared with the runs still open from the rows below (both sorted by column).
+            int k = 0, kept = 0;
+            int c = 0;
+            while (true)
+            {
+                int c0 = -1, c1 = -1;
+                if (r < rows)
+                {
+                    while (c < cols && !Wanted(r * cols + c, stale)) c++;
+                    if (c < cols)
+                    {
+                        c0 = c;
+                        while (c < cols && Wanted(r * cols + c, stale)) c++;
+                        c1 = c - 1;
+                    }
+                }
+                // Close the open runs that end before this one or differ from it.
+                while (k < open && (c0 < 0 || openC0[k] < c0 || (openC0[k] == c0 && openC1[k] != c1)))
+                {
+                    if (!Emit(ref into, ref count, openC0[k], openR0[k], openC1[k], r - 1, stale)) return count;
+                    k++;
+                }
+                if (c0 < 0) break;
+                int startRow = r;
+                if (k < open && openC0[k] == c0 && openC1[k] == c1) { startRow = openR0[k]; k++; }
+                nextC0[kept] = c0; nextC1[kept] = c1; nextR0[kept] = startRow; kept++;
+            }
+            (openC0, nextC0) = (nextC0, openC0);
+            (openC1, nextC1) = (nextC1, openC1);
+            (openR0, nextR0) = (nextR0, openR0);
+            open = kept;
+        }
+        return count;
+    }
+
+    bool Emit(ref PixelRect[] into, ref int count, int c0, int r0, int c1, int r1, bool stale)
+    {
+        if (count == into.Length)
+        {
+            if (stale) { count++; return false; } // too many: the caller boxes them
+            Array.Resize(ref into, count * 2);
+        }
+        into[count++] = new PixelRect(c0 * TileSize, r0 * TileSize, Math.Min(width, (c1 + 1) * TileSize), Math.Min(height, (r1 + 1) * TileSize));
+        return true;
+    }
+
+    /// <summary>One rectangle round every stale tile.</summary>
+    int BoundingBox()
+    {
+        int c0 = cols, r0 = rows, c1 = -1, r1 = -1;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+                if (Wanted(r * cols + c, true))
+                {
+                    c0 = Math.Min(c0, c); c1 = Math.Max(c1, c);
+                    r0 = Math.Min(r0, r); r1 = Math.Max(r1, r);
+                }
+        if (c1 < 0) return 0;
+        staleRects[0] = new PixelRect(c0 * TileSize, r0 * TileSize, Math.Min(width, (c1 + 1) * TileSize), Math.Min(height, (r1 + 1) * TileSize));
+        return 1;
+    }
+
+    /// <summary>Merges the stale rectangles pairwise, each time the pair whose box adds the least area, down to <see cref="MaxRedrawRects"/>.</summary>
+    void MergeDown()
+    {
+        while (staleCount > MaxRedrawRects)
+        {
+            long best = long.MaxValue;
+            int bi = 0, bj = 1;
+            for (int i = 0; i < staleCount; i++)
+                for (int j = i + 1; j < staleCount; j++)
+                {
+                    var u = Union(staleRects[i], staleRects[j]);
+                    long extra = Area(u) - Area(staleRects[i]) - Area(staleRects[j]);
+                    if (extra < best) { best = extra; bi = i; bj = j; }
+                }
+            staleRects[bi] = Union(staleRects[bi], staleRects[bj]);
+            staleRects[bj] = staleRects[--staleCount];
+        }
+    }
+
+    static PixelRect Union(in PixelRect a, in PixelRect b) => new(Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
+
+    static long Area(in PixelRect r) => (long)r.Width * r.Height;
+}

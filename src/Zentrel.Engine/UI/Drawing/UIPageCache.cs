@@ -1,0 +1,158 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Zentrel.Engine.UI;
+
+/// <summary>
+/// Keeps the interface's picture in a texture of the target's size, with premultiplied alpha, and redraws only the
+/// tiles whose commands changed (<see cref="UIDamage"/>); the texture is then laid over the 3D scene with one
+/// nearest-sampled quad for each covered area. Why: under a software rasterizer the interface's blended, textured
+/// layers (a dimmer, a dialog, its cards, their text) cost as much fill as the whole scene every frame, though most
+/// frames change a few small parts of them. The picture is the same up to rounding: each pixel's layers are blended
+/// in the same order, the colour as before and the alpha as coverage, and the result goes over the scene as a
+/// premultiplied colour. When most of the page changes at once (a fade, a page sliding in) the list is drawn straight
+/// into the target, as without the cache, and the cache catches up once the page holds still.
+/// Window thread; allocation-free once warm. Without render-target support it stays off.
+/// </summary>
+internal sealed class UIPageCache
+{
+    /// <summary>Set to 0 to draw the interface without the cache (to compare pictures and timings).</summary>
+    public const string SwitchVariable = "ZENTREL_PAGE_CACHE";
+
+    // GL's values for the blend factors and texture parameters rlgl takes as plain numbers.
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlNearest = 0x2600;
+    const int GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F;
+
+    readonly UIDamage damage = new();
+    readonly bool enabled = Environment.GetEnvironmentVariable(SwitchVariable) != "0";
+    bool unsupported;
+    uint framebuffer, texture;
+    int width, height;
+
+    /// <summary>The damage of the last frame drawn (for the tests and the benchmark's report).</summary>
+    public UIDamage Damage => damage;
+
+    /// <summary>
+    /// Draws the frame through the cache and returns true, or returns false (nothing drawn) when the caller should draw
+    /// the list straight into the target.
+    /// </summary>
+    public bool Draw(UIRenderPass pass, ReadOnlySpan<UIDrawCommand> cmds, ReadOnlySpan<int> order, int screenW, int screenH)
+    {
+        if (!enabled || unsupported || screenW <= 0 || screenH <= 0) return false;
+        damage.Update(cmds, screenW, screenH);
+        if (damage.UsedTiles == 0) return true;
+        // Redrawing most of the page and laying the cache over it costs more than drawing the page once.
+        if (damage.ChangedTiles * 2 > damage.UsedTiles) return false;
+        uint previous = Rlgl.GetActiveFramebuffer();
+        if (!EnsureTarget(screenW, screenH, previous)) return false;
+        var stale = damage.StaleRects;
+        if (stale.Length > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(framebuffer);
+            // The colour blends as ever; the alpha adds up coverage (a + (1 − a)·below) so the cached pixel is the
+            // layers' premultiplied colour over whatever lies beneath.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+            Rlgl.ClearColor(0, 0, 0, 0);
+            for (int k = 0; k < stale.Length; k++)
+            {
+                var r = stale[k];
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(r.X0, r.Y0, r.Width, r.Height);
+                Rlgl.ClearScreenBuffers();
+                pass.DrawCommands(cmds, order, screenH, damage, r);
+            }
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Bind(previous);
+            damage.MarkRedrawn();
+        }
+        Composite(screenW, screenH);
+        return true;
+    }
+
+    /// <summary>Lays the cached picture over the target where the page has anything, texel for pixel.</summary>
+    void Composite(int w, int h)
+    {
+        var used = damage.UsedRects;
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        float iw = 1f / w, ih = 1f / h;
+        for (int k = 0; k < used.Length; k++)
+        {
+            var r = used[k];
+            Rlgl.CheckRenderBatchLimit(4);
+            // The cache's rows count from the bottom, as the list's y does: texture v is the list's y over the height.
+            Corner(r.X0, r.Y1, iw, ih, h);
+            Corner(r.X0, r.Y0, iw, ih, h);
+            Corner(r.X1, r.Y0, iw, ih, h);
+            Corner(r.X1, r.Y1, iw, ih, h);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    static void Corner(int x, int y, float iw, float ih, int h)
+    {
+        Rlgl.TexCoord2f(x * iw, y * ih);
+        Rlgl.Vertex2f(x, h - y);
+    }
+
+    /// <summary>A colour-only target of the given size (made again when the size changes); false when GL cannot make one.</summary>
+    unsafe bool EnsureTarget(int w, int h, uint previous)
+    {
+        if (framebuffer != 0 && w == width && h == height) return true;
+        Release();
+        Rlgl.DrawRenderBatchActive();
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint tex = fbo == 0 ? 0 : Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        bool complete = false;
+        if (tex != 0)
+        {
+            Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            complete = Rlgl.FramebufferComplete(fbo);
+        }
+        // Making and checking the target binds it and then the window's buffer: bind the caller's target again.
+        Bind(previous);
+        if (!complete)
+        {
+            if (tex != 0) Rlgl.UnloadTexture(tex);
+            if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+            unsupported = true;
+            Log.Warning("UI: no off-screen target for the page cache; the interface is drawn straight into the frame");
+            return false;
+        }
+        Rlgl.TextureParameters(tex, GlTextureMagFilter, GlNearest);
+        Rlgl.TextureParameters(tex, GlTextureMinFilter, GlNearest);
+        Rlgl.TextureParameters(tex, GlTextureWrapS, GlClampToEdge);
+        Rlgl.TextureParameters(tex, GlTextureWrapT, GlClampToEdge);
+        framebuffer = fbo;
+        texture = tex;
+        width = w;
+        height = h;
+        damage.Invalidate();
+        return true;
+    }
+
+    static void Bind(uint fbo)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (fbo == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(fbo);
+    }
+
+    /// <summary>Frees the target (made again when next needed).</summary>
+    public void Release()
+    {
+        if (framebuffer == 0) return;
+        Rlgl.UnloadFramebuffer(framebuffer); // binds the window's buffer: callers drawing elsewhere bind theirs again
+        Rlgl.UnloadTexture(texture);
+        framebuffer = 0;
+        texture = 0;
+    }
+}

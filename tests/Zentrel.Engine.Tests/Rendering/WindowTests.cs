@@ -21,7 +21,7 @@ public class WindowTests
         throw new InvalidOperationException("The game is not built (src/Zentrel/bin/*/net10.0/Zentrel.dll)");
     }
 
-    static (int code, string output) RunGame(string display, string args, Action<Process>? whileRunning = null)
+    static (int code, string output) RunGame(string display, string args, Action<Process>? whileRunning = null, string? pageCache = null)
     {
         var psi = new ProcessStartInfo("dotnet", $"\"{FindGame()}\" {args}")
         {
@@ -30,6 +30,7 @@ public class WindowTests
             RedirectStandardError = true,
         };
         psi.Environment["DISPLAY"] = display;
+        if (pageCache != null) psi.Environment["ZENTREL_PAGE_CACHE"] = pageCache;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -111,6 +112,45 @@ public class WindowTests
             Assert.True(level.Pixels[li + 2] > 200 && level.Pixels[li] < 160, $"the shot's top is not sky: {level.Pixels[li]},{level.Pixels[li + 1]},{level.Pixels[li + 2]}");
             int lm = (200 * 144 + 72) * 4; // the lower middle: asphalt
             Assert.True(level.Pixels[lm + 2] > level.Pixels[lm] && level.Pixels[lm] < 150, "the shot's lower middle is not asphalt");
+        }
+        finally
+        {
+            try { Directory.Delete(tmp, true); } catch (IOException) { }
+        }
+    }
+
+    [WindowFact]
+    public void The_interface_drawn_through_its_page_cache_matches_the_interface_drawn_straight()
+    {
+        var display = XDisplay.Roomy; // the window keeps the picture's size, so the screenshot frame is one of the cached ones
+        Assert.True(display.Name != null, display.Problem);
+        var tmp = Path.Combine(Path.GetTempPath(), "zentrel-window-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(tmp);
+        try
+        {
+            var shots = new Dictionary<string, DecodedImage>();
+            foreach (var cache in new[] { "0", "1" })
+            {
+                var shot = Path.Combine(tmp, $"cache{cache}.png");
+                var (code, output) = RunGame(display.Name!, $"--demo --frames 30 --screenshot \"{shot}\" --data-dir \"{Path.Combine(tmp, "data" + cache)}\"", pageCache: cache);
+                Assert.True(code == 0 && File.Exists(shot), $"exit {code}: {output}");
+                shots[cache] = ImageCodec.DecodeFile(shot);
+            }
+            // The bar at the top (a panel with the coins, two scripts of text and the settings button) holds still and
+            // hides the scene behind it, so both pictures must agree there to within blending's rounding. The cached
+            // one was drawn into the cache frames before the picture and laid over the scene since.
+            var (a, b) = (shots["0"], shots["1"]);
+            int differ = 0, ink = 0, worst = 0;
+            for (int y = 96; y < 190; y++)
+                for (int x = 60; x < 660; x++)
+                {
+                    int i = (y * a.Width + x) * 4;
+                    for (int ch = 0; ch < 3; ch++) worst = Math.Max(worst, Math.Abs(a.Pixels[i + ch] - b.Pixels[i + ch]));
+                    if (Math.Abs(a.Pixels[i] - b.Pixels[i]) > 3 || Math.Abs(a.Pixels[i + 1] - b.Pixels[i + 1]) > 3 || Math.Abs(a.Pixels[i + 2] - b.Pixels[i + 2]) > 3) differ++;
+                    if (b.Pixels[i] < 110 && b.Pixels[i + 1] < 120 && b.Pixels[i + 2] < 140) ink++;
+                }
+            Assert.True(ink > 300, $"only {ink} text pixels on the cached bar");
+            Assert.True(differ == 0, $"{differ} pixels of the bar differ by more than 3 levels (worst {worst})");
         }
         finally
         {

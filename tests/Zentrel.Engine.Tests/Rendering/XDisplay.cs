@@ -39,10 +39,33 @@ public sealed class XDisplay : IDisposable
         }
     }
 
-    void Open()
+    static XDisplay? roomy;
+
+    /// <summary>
+    /// A display of this test run with room for the game's whole 720 × 1280 window (so it is not shrunk to fit), always
+    /// a server of its own (started on first use).
+    /// </summary>
+    public static XDisplay Roomy
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (roomy == null)
+                {
+                    roomy = new XDisplay();
+                    roomy.Open("1600x1600x24", useCurrent: false);
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => roomy.Dispose();
+                }
+                return roomy;
+            }
+        }
+    }
+
+    void Open(string screen = "1280x1400x24", bool useCurrent = true)
     {
         var env = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(env)) { Name = env; return; }
+        if (useCurrent && !string.IsNullOrEmpty(env)) { Name = env; return; }
         var xvfb = FindXvfb();
         if (xvfb == null) { Problem = "no DISPLAY and no Xvfb"; return; }
         // Xvfb takes a free display number itself and prints it once it accepts connections (-displayfd). Probing
@@ -53,7 +76,7 @@ public sealed class XDisplay : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         var errors = new System.Text.StringBuilder();
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };

@@ -161,14 +161,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             entered.Add(pair);
         }
         pair.LastStep = step;
-        pair.ShapeA = sA;
-        pair.ShapeB = sB;
-        if (pair.FirstStep == step && pair.Count < MaxPointsPerPair)
-        {
-            var pt = PhysicsWorld.ToV((pA + pB) * 0.5f);
-            pair.Points[pair.Count] = new PairPoint(pt, PhysicsWorld.ToV(n), -penetration, ca, cb);
-            pair.Count++;
-        }
+        if (pair.FirstStep == step) pair.Add(new PairPoint(PhysicsWorld.ToV((pA + pB) * 0.5f), PhysicsWorld.ToV(n), -penetration, ca, cb, sA, sB));
     }
 
     void RecordTrigger(Collider ca, Collider cb)
@@ -363,13 +356,33 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     {
         public PhysicsBody A = null!, B = null!;
         public Collider ColliderA = null!, ColliderB = null!;
-        public ulong ShapeA, ShapeB;
         public int FirstStep, LastStep, Count;
         public Vector3 RelativeVelocity;
         public readonly PairPoint[] Points = new PairPoint[MaxPointsPerPair];
+
+        /// <summary>
+        /// Keeps the points in the order of their shape pairs (a shape pair's own points as they came), whatever
+        /// order Jitter found the shape pairs in, which follows its broad phase's hash set: the first point and the
+        /// colliders a hook sees, and which points a full list keeps, are the same on every run.
+        /// </summary>
+        public void Add(in PairPoint point)
+        {
+            int at = Count;
+            while (at > 0 && point.ComesBefore(Points[at - 1])) at--;
+            if (at == MaxPointsPerPair) return;
+            int last = Math.Min(Count, MaxPointsPerPair - 1);
+            for (int i = last; i > at; i--) Points[i] = Points[i - 1];
+            Points[at] = point;
+            if (Count < MaxPointsPerPair) Count++;
+            ColliderA = Points[0].ColliderA;
+            ColliderB = Points[0].ColliderB;
+        }
     }
 
-    readonly record struct PairPoint(Vector3 Point, Vector3 Normal, float Separation, Collider ColliderA, Collider ColliderB);
+    readonly record struct PairPoint(Vector3 Point, Vector3 Normal, float Separation, Collider ColliderA, Collider ColliderB, ulong ShapeA, ulong ShapeB)
+    {
+        public bool ComesBefore(in PairPoint other) => ShapeA != other.ShapeA ? ShapeA < other.ShapeA : ShapeB < other.ShapeB;
+    }
 
     record struct TriggerPair(Collider A, Collider B, int LastStep);
 

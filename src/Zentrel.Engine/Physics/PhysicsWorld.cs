@@ -53,9 +53,41 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0, -9.81f, 0),
         };
+        ShrinkPairSet(world, PairSetSlots);
         tracker = new ContactTracker(this, world);
         world.NarrowPhaseFilter = tracker;
         rayFilter = RayFilter;
+    }
+
+    /// <summary>Slots the broad phase's pair set starts with.</summary>
+    public const int PairSetSlots = 1024;
+
+    /// <summary>Slots of the broad phase's pair set now, every one of them walked on every step.</summary>
+    public int BroadPhaseSlots => world.DynamicTree.HashSetInfo.TotalSize;
+
+    /// <summary>
+    /// Jitter keeps the broad phase's candidate pairs in an open-addressed set of at least 16,384 slots and walks every
+    /// slot on every step to find the few dozen pairs a level has: at 60 steps a second that walk was a quarter of a
+    /// headless play. Jitter offers no setting for it, so a fresh world's empty slot array is swapped for a smaller one
+    /// (the set grows back to Jitter's sizes by itself past half full). Which pairs the set holds does not change,
+    /// only the order they are handed over in, and nothing here depends on that order (see
+    /// <see cref="ContactTracker"/>).
+    /// </summary>
+    static void ShrinkPairSet(World world, int slots)
+    {
+        var tree = world.DynamicTree;
+        if (tree.HashSetInfo.Count != 0) return;
+        try
+        {
+            const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+            var set = typeof(DynamicTree).GetField("potentialPairs", Private)?.GetValue(tree);
+            var field = set?.GetType().GetField("Slots");
+            if (field?.FieldType.GetElementType() is { } slot) field.SetValue(set, Array.CreateInstance(slot, slots));
+        }
+        catch (Exception e) when (e is MemberAccessException or ArgumentException or NotSupportedException)
+        {
+            // Another Jitter inside: its own size, only slower.
+        }
     }
 
     /// <summary>Which layers collide (see <see cref="Physics.IgnoreLayerCollision"/>).</summary>
@@ -404,8 +436,7 @@ public sealed partial class PhysicsWorld : IDisposable
     static void Teleport(PhysicsBody e, Transform tr)
     {
         e.SyncedVersion = tr.Version;
-        e.Body.Position = ToJ(tr.Position);
-        e.Body.Orientation = ToJQ(tr.Rotation);
+        SetPose(e.Body, tr.Position, tr.Rotation);
         e.Body.SetActivationState(true);
     }
 
@@ -427,8 +458,18 @@ public sealed partial class PhysicsWorld : IDisposable
                 for (int i = 0; i < c.Shapes.Count; i++) e.Body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
             return;
         }
-        e.Body.Position = ToJ(tr.Position);
-        e.Body.Orientation = ToJQ(tr.Rotation);
+        SetPose(e.Body, tr.Position, tr.Rotation);
+    }
+
+    /// <summary>
+    /// Puts a body at a pose with one move of its shapes through the broad phase. Setting Jitter's position and then
+    /// its orientation moves every shape twice (out of the tree and back, pairs dropped and found again), the first
+    /// time to a pose that never exists; the second move alone leaves the same tree and finds the same pairs.
+    /// </summary>
+    static void SetPose(RigidBody b, Vector3 position, Quaternion rotation)
+    {
+        b.Data.Position = ToJ(position);
+        b.Orientation = ToJQ(rotation);
     }
 
     /// <summary>Re-places colliders on children of a body that moved relative to it.</summary>
@@ -466,8 +507,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (e.HasTarget)
                 {
                     // Land exactly on the pose the game asked for; integration of large turns is only approximate.
-                    b.Position = ToJ(e.TargetPosition);
-                    b.Orientation = ToJQ(e.TargetRotation);
+                    SetPose(b, e.TargetPosition, e.TargetRotation);
                     e.HasTarget = false;
                 }
                 b.Velocity = JVector.Zero;

@@ -104,6 +104,76 @@ public sealed class ContactTests : PhysicsTest
         Assert.True(rb.Velocity.Length() < 0.05f);
     }
 
+    // Jitter hands shape pairs over in the order of its broad phase's hash set, which is seeded afresh in every process
+    // and shifts with every object made before: spare boxes far away move the pairs to other slots.
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(false, 1)]
+    [InlineData(false, 4)]
+    [InlineData(false, 9)]
+    [InlineData(true, 0)]
+    [InlineData(true, 2)]
+    [InlineData(true, 5)]
+    [InlineData(true, 8)]
+    public void Body_MeetingAnotherOnTwoCollidersAtOnce_IsReportedWithTheColliderMadeFirst(bool driven, int spares)
+    {
+        for (int i = 0; i < spares; i++) Box("spare" + i, new Vector3(200 + i * 3, 0, 200), Vector3.One);
+        // A long static slab: a frozen body slides sideways into it, a dynamic one drops flat onto it.
+        var slab = driven
+            ? Box("slab", new Vector3(3, 1, 0), new Vector3(1, 2, 20))
+            : Box("slab", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var slabRec = slab.GameObject.AddComponent<Recorder>();
+        var root = new GameObject("body");
+        root.Transform.Position = driven ? new Vector3(0, 0.5f, 0) : new Vector3(0, 1, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        if (driven)
+        {
+            rb.Constraints = RigidbodyConstraints.FreezeAll;
+            root.AddComponent<Driver>().Velocity = new Vector3(3, 0, 0);
+        }
+        var parts = new Recorder[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var part = new GameObject("part" + i, root.Transform);
+            part.Transform.LocalPosition = new Vector3(0, 0, i == 0 ? -1.5f : 1.5f);
+            part.AddComponent<BoxCollider>();
+            parts[i] = part.AddComponent<Recorder>();
+        }
+
+        Host.Seconds(2);
+
+        var seen = Assert.Single(slabRec.Collisions);
+        Assert.Same(rb, seen.Rigidbody);
+        Assert.Equal("part0", seen.Collider.Name);
+        Assert.Equal("part0", seen.GetContact(0).OtherCollider.Name);
+        Assert.Equal(1, parts[0].CollisionsWith("slab"));
+        Assert.Equal(0, parts[1].CollisionsWith("slab"));
+        // Both parts did touch in that first step.
+        Assert.Contains(Enumerable.Range(0, seen.ContactCount), k => seen.GetContact(k).OtherCollider.Name == "part1");
+    }
+
+    [Fact]
+    public void BroadPhase_StartsSmall_AndGrowsForACrowdedLot_WhereContactsStillCome()
+    {
+        Assert.Equal(PhysicsWorld.PairSetSlots, Engine.Physics.BroadPhaseSlots);
+        // Overlapping tiles: every neighbour is a candidate pair, far more than the small set holds.
+        for (int x = 0; x < 24; x++)
+            for (int z = 0; z < 24; z++)
+                Box($"tile{x}-{z}", new Vector3(x * 0.8f, -0.5f, z * 0.8f), new Vector3(1.5f, 1, 1.5f));
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(9, 2, 9);
+        crate.AddComponent<BoxCollider>();
+        var rb = crate.AddComponent<Rigidbody>();
+        var rec = crate.AddComponent<Recorder>();
+
+        Host.Seconds(2);
+
+        Assert.True(Engine.Physics.BroadPhaseSlots > PhysicsWorld.PairSetSlots, $"{Engine.Physics.BroadPhaseSlots} slots");
+        Assert.NotEmpty(rec.Collisions);
+        Assert.All(rec.Collisions, c => Assert.StartsWith("tile", c.Collider.Name));
+        Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

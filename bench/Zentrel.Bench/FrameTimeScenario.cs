@@ -6,13 +6,14 @@ using Zentrel.Engine.UI;
 
 /// <summary>
 /// Frame time in the real window at 720 × 1280 (run it under Xvfb for the software-rendering figure):
-/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain [--repeat N] [--shot-at K] [--lying]] [--handover none|sceneend|afteropaque|everyfewdraws] [--debug-console]</c>,
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain [--repeat N] [--shot-at K] [--lying] [--drawn [--parts model,trail,coins]]] [--handover none|sceneend|afteropaque|everyfewdraws] [--debug-console]</c>,
 /// or a shipped level as played with <c>--level N [--fit-window] [--page NAME] [--shot-at K]</c> (the window shrunk to fit a smaller screen, as the game does).
 /// With --debug-console: the full scene and interface, without and then with the debug console open on its Console tab
 /// holding 50 entries (the console's cost is the difference).
-/// With --coin-rain [--repeat N]: the game's largest lot as played (under its main page), then with one flight of the coin rain and the coins it leaves,
-/// and the difference of the medians; with --screenshot FILE [--shot-at K] only the picture K frames into the flight; with --lying the coins a
-/// flight left, drawn and not drawn in turns within one run.
+/// With --coin-rain [--repeat N]: the game's largest lot as played (under its main page), in N pairs (5 unless told) of halves without and
+/// with one flight of the coin rain and the coins it leaves, in turns within one run, and the median difference with its spread; with
+/// --screenshot FILE [--shot-at K] only the picture K frames into the flight; with --lying the coins a flight left, drawn and not drawn in
+/// turns within one run; with --drawn the flight's parts (its coin, its trail, the coins it drops) drawn and not drawn in turns, flight after flight.
 /// Builds lit low-poly objects until the triangle count is reached, a canvas of panels with text labels, runs the
 /// frames uncapped and prints the median, 90th percentile and worst frame (frame-to-frame, swap included), then the
 /// median and 90th percentile of each stage of the frame as the engine times them.
@@ -64,30 +65,30 @@ public static class FrameTimeScenario
                     $"the main thread's processor time {l.ShownCpu:F2} ms drawn, {l.HiddenCpu:F2} ms not drawn: {l.ShownCpu - l.HiddenCpu:+0.00;-0.00} ms");
                 return 0;
             }
-            int repeat = Math.Max(1, Arg(args, "--repeat", 1));
-            var deltas = new List<double>();
-            for (int k = 0; k < repeat; k++)
+            if (Array.IndexOf(args, "--drawn") >= 0)
             {
-                double without = 0;
-                foreach (bool rain in new[] { false, true })
-                {
-                    var r = MeasureLevel(frames, rain);
-                    Console.WriteLine($"frame-scenario 720x1280, level {r.Level} on the {r.Map} lot under its main page{(rain ? " with the coin rain" : "")}: " +
-                        $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames, {r.Coins} extra coins, {r.BytesPerFrame} bytes allocated a frame");
-                    Console.WriteLine(r.Stages.Report());
-                    if (!rain) without = r.Median;
-                    else
-                    {
-                        deltas.Add(r.Median - without);
-                        Console.WriteLine($"coin rain: {r.Median - without:+0.00;-0.00} ms at the median ({without:F2} ms without, {r.Median:F2} ms with)");
-                    }
-                }
+                // What drawing the rain costs: its parts drawn and not drawn in turns, flight after flight.
+                var parts = Text(args, "--parts", "model,trail,coins");
+                var d = MeasureRainDrawn(Arg(args, "--frames", RainSegmentFrames), Math.Max(1, Arg(args, "--repeat", 6)), parts);
+                Console.WriteLine($"frame-scenario 720x1280, level {d.Level}, {d.Flights} flights of the coin rain ({d.Coins} coins each at most), its {parts} drawn and not drawn in turns of {LyingTurn} frames: " +
+                    $"median {d.Shown:F2} ms drawn, {d.Hidden:F2} ms not drawn: {d.Shown - d.Hidden:+0.00;-0.00} ms ({d.Samples} frames each); " +
+                    $"the main thread's processor time {d.ShownCpu:F2} ms drawn, {d.HiddenCpu:F2} ms not drawn: {d.ShownCpu - d.HiddenCpu:+0.00;-0.00} ms; " +
+                    $"by flight: {string.Join(", ", d.ByFlight.Select(v => v.ToString("+0.00;-0.00", System.Globalization.CultureInfo.InvariantCulture)))} ms");
+                return 0;
             }
-            if (repeat > 1)
+            int pairs = Math.Max(1, Arg(args, "--repeat", 5));
+            var p = MeasureRainPairs(Arg(args, "--frames", RainSegmentFrames), pairs);
+            Console.WriteLine($"frame-scenario 720x1280, level {p.Level} on the {p.Map} lot under its main page, {pairs} pairs of {p.Frames} frames each without and with one flight " +
+                $"of the coin rain (its {p.Coins} coins included), in turns within one run, the game's clock 1/60 s a frame:");
+            for (int k = 0; k < p.Pairs.Count; k++)
             {
-                deltas.Sort();
-                Console.WriteLine($"coin rain over {repeat} pairs: median {deltas[deltas.Count / 2]:+0.00;-0.00} ms (least {deltas[0]:+0.00;-0.00}, most {deltas[^1]:+0.00;-0.00})");
+                var (without, with) = p.Pairs[k];
+                Console.WriteLine($"  pair {k + 1} (path {with.Path}, {with.Coins} coins): median {without.Median:F2} ms without, {with.Median:F2} ms with: {with.Median - without.Median:+0.00;-0.00} ms; " +
+                    $"main thread {with.MainCpu - without.MainCpu:+0.00;-0.00} ms; all threads {with.ProcessCpu - without.ProcessCpu:+0.00;-0.00} ms a frame");
             }
+            Console.WriteLine("  without: " + p.StagesWithout.Report());
+            Console.WriteLine("  with:    " + p.StagesWith.Report());
+            Console.WriteLine($"coin rain: {Spread(p.Pairs, s => s.Median)} at the median; main thread {Spread(p.Pairs, s => s.MainCpu)}; all threads {Spread(p.Pairs, s => s.ProcessCpu)} a frame");
             return 0;
         }
         if (Array.IndexOf(args, "--debug-console") >= 0)
@@ -316,7 +317,9 @@ public static class FrameTimeScenario
         long allocStart = 0, allocEnd = 0;
         int level = 0, coins = 0;
         string map = "";
-        using (var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name }))
+        // A picture to compare before and after a change must not depend on timing (as for a played level's).
+        var steps = screenshot != null ? new ManualClock() : null;
+        using (var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name, Clock = steps, Seed = steps != null ? 1 : null }))
         {
             var probe = LevelDatabase.Load(engine.Assets);
             float best = -1;
@@ -336,6 +339,7 @@ public static class FrameTimeScenario
             host.Draw = e =>
             {
                 e.TargetFrameRate = 0; // the game asks for 60 when it starts: measure what a frame costs instead
+                steps?.Advance(1.0 / 60);
                 double now = clock.Elapsed.TotalMilliseconds;
                 frame++;
                 // Past the splash: the level is up once its main page is; then 30 frames to warm up.
@@ -376,6 +380,240 @@ public static class FrameTimeScenario
             (allocEnd - allocStart) / Math.Max(1, times.Count - 1), stages);
     }
 
+    /// <summary>Frames of one half of a coin-rain pair: the flight (4 s), the 1 s it lingers, then 1 s of coins lying, at 1/60 s a frame.</summary>
+    const int RainSegmentFrames = 360;
+
+    /// <summary>Frames left out after each half: the rain's coins are put away, and the rasterizer finishes the half before.</summary>
+    const int RainGapFrames = 20;
+
+    /// <summary>One half of a pair: the median frame, the main thread's and the whole process's processor time a frame.</summary>
+    sealed record RainSegment(bool Rain, int Path, int Coins, double Median, double MainCpu, double ProcessCpu);
+
+    sealed record RainPairsResult(int Level, string Map, int Frames, int Coins, List<(RainSegment Without, RainSegment With)> Pairs, StageSamples StagesWithout, StageSamples StagesWith);
+
+    /// <summary>"+0.42 ms (median of 5 pairs; least −0.10, quartiles +0.20 … +0.61, most +0.90)" of the with − without differences.</summary>
+    static string Spread(List<(RainSegment Without, RainSegment With)> pairs, Func<RainSegment, double> figure)
+    {
+        var d = pairs.Select(x => figure(x.With) - figure(x.Without)).OrderBy(v => v).ToList();
+        static string F(double v) => v.ToString("+0.00;-0.00", System.Globalization.CultureInfo.InvariantCulture);
+        double Q(double q) => d[(int)Math.Round((d.Count - 1) * q)];
+        double median = d.Count % 2 == 1 ? d[d.Count / 2] : (d[d.Count / 2 - 1] + d[d.Count / 2]) / 2;
+        return $"{F(median)} ms (median of {d.Count} pairs; least {F(d[0])}, quartiles {F(Q(0.25))} … {F(Q(0.75))}, most {F(d[^1])})";
+    }
+
+    /// <summary>
+    /// The largest lot as played, in halves of <paramref name="frames"/> frames without and with one flight of the
+    /// coin rain, <paramref name="pairs"/> pairs within ONE run (one window, one process), so both halves of a pair
+    /// see the same machine: the order turns each pair (without-with, then with-without) so a load that rises or
+    /// falls over the run weighs on both alike. The game's clock steps 1/60 s a frame, so a half holds the same
+    /// flight and the same coins however long its frames take; the paths are taken in turn. A flight before the
+    /// pairs warms what the first one makes (the batch's room, the pool's coins), and after each flight its coins
+    /// go back to their pool.
+    /// </summary>
+    static RainPairsResult MeasureRainPairs(int frames, int pairs)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        int level = LargestLevel(out string map);
+        var result = new RainPairsResult(level, map, frames, 0, new(), new StageSamples(frames * pairs), new StageSamples(frames * pairs));
+        // The halves in order: the warming flight, then each pair, its order turned every other pair.
+        var plan = new List<bool> { true };
+        for (int k = 0; k < pairs; k++)
+        {
+            plan.Add(k % 2 == 1);
+            plan.Add(k % 2 == 0);
+        }
+        var steps = new ManualClock();
+        int coinsMost = 0;
+        using (var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name, Clock = steps, Seed = 1 }))
+        {
+            GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
+            UIController.Unregister(UIPageId.Splash);
+            var clock = Stopwatch.StartNew();
+            var times = new List<double>(frames);
+            double last = 0, lastCpu = 0, mainCpu = 0;
+            TimeSpan processStart = default;
+            int frame = 0, begin = -1, half = -1, inHalf = 0, path = 0;
+            RainSegment? pending = null;
+            var host = new WindowHost(engine, new WindowOptions { Frames = int.MaxValue, Title = "Zentrel frame benchmark", ThrottleWhenInactive = false });
+            host.Draw = e =>
+            {
+                e.TargetFrameRate = 0;
+                steps.Advance(1.0 / 60);
+                double now = clock.Elapsed.TotalMilliseconds, cpu = ThreadCpuMilliseconds();
+                frame++;
+                WatchLevelStart(frame, ref begin);
+                if (begin > 0 && frame >= begin)
+                {
+                    // A half runs `frames` frames, then a gap of RainGapFrames before the next starts.
+                    if (half < 0 || inHalf == frames + RainGapFrames)
+                    {
+                        half++;
+                        inHalf = 0;
+                        if (half == plan.Count)
+                        {
+                            e.Quit();
+                            return;
+                        }
+                        times.Clear();
+                        mainCpu = 0;
+                        if (plan[half]) CoinDistributerController.Instance?.Distribute(half == 0 ? 0 : path++ % RewardBoot.FlightPlans.Length);
+                    }
+                    else
+                    {
+                        inHalf++;
+                        if (inHalf <= frames)
+                        {
+                            // This interval holds the frame drawn in the callback before.
+                            times.Add(now - last);
+                            mainCpu += cpu - lastCpu;
+                            if (half > 0) (plan[half] ? result.StagesWith : result.StagesWithout).Add(e.FrameStages);
+                            if (inHalf == 1) processStart = ProcessCpu();
+                        }
+                        if (inHalf == frames)
+                        {
+                            double process = (ProcessCpu() - processStart).TotalMilliseconds / (frames - 1);
+                            int coins = LevelObjectsSpawner.ExtraCoinControllers.Count;
+                            coinsMost = Math.Max(coinsMost, coins);
+                            times.Sort();
+                            var segment = new RainSegment(plan[half], plan[half] ? (path - 1 + RewardBoot.FlightPlans.Length) % RewardBoot.FlightPlans.Length : -1, coins, times[times.Count / 2], mainCpu / frames, process);
+                            if (half > 0)
+                            {
+                                if (pending == null) pending = segment;
+                                else
+                                {
+                                    result.Pairs.Add(segment.Rain ? (pending, segment) : (segment, pending));
+                                    pending = null;
+                                }
+                            }
+                            // The flight's coins back in their pool: the next half starts on the bare lot.
+                            if (plan[half])
+                            {
+                                LevelPoolHandler.ExtraCoinPool?.ReturnAll();
+                                LevelObjectsSpawner.ClearExtraCoins();
+                            }
+                        }
+                    }
+                }
+                last = now;
+                lastCpu = cpu;
+            };
+            host.Run();
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return result with { Coins = coinsMost };
+    }
+
+    /// <summary>A layer the main camera leaves out while the drawn-in-turns case runs: a part "not drawn" is moved onto it.</summary>
+    const int HiddenLayer = 30;
+
+    /// <summary>
+    /// Flights of the rain over the largest lot, one after the other (its coins put back in their pool between), with
+    /// the <paramref name="parts"/> of the rain ("model": the flying coin and its shadow, "trail": its particles,
+    /// "coins": the coins it drops) drawn and not drawn in turns of <see cref="LyingTurn"/> frames; everything else
+    /// (the flight, the coins' fall and spin, their trigger bodies) runs alike in both. The game's clock steps 1/60 s a
+    /// frame. The load on the machine falls alike on both turns, so this is the steady figure for what the rain's
+    /// drawing costs; the pairs case gives the whole cost, noisier.
+    /// </summary>
+    static (int Level, int Flights, int Coins, double Shown, double Hidden, int Samples, double ShownCpu, double HiddenCpu, List<double> ByFlight) MeasureRainDrawn(int frames, int flights, string parts)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        var shown = new List<double>();
+        var hidden = new List<double>();
+        var shownCpu = new List<double>();
+        var hiddenCpu = new List<double>();
+        var flightShown = new List<double>();
+        var flightHidden = new List<double>();
+        var byFlight = new List<double>();
+        bool model = parts.Contains("model"), trail = parts.Contains("trail"), coins = parts.Contains("coins");
+        int level = LargestLevel(out _), coinsMost = 0;
+        var steps = new ManualClock();
+        using (var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name, Clock = steps, Seed = 1 }))
+        {
+            GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
+            UIController.Unregister(UIPageId.Splash);
+            var clock = Stopwatch.StartNew();
+            double last = 0, lastCpu = 0;
+            int frame = 0, begin = -1, flight = -1, inFlight = 0;
+            bool drawn = true;
+            var layers = new Dictionary<GameObject, int>();
+            void Show(GameObject go, bool on)
+            {
+                if (!layers.TryGetValue(go, out int own)) layers[go] = own = go.Layer;
+                go.Layer = on ? own : HiddenLayer;
+            }
+            var host = new WindowHost(engine, new WindowOptions { Frames = int.MaxValue, Title = "Zentrel frame benchmark", ThrottleWhenInactive = false });
+            host.Draw = e =>
+            {
+                e.TargetFrameRate = 0;
+                steps.Advance(1.0 / 60);
+                double now = clock.Elapsed.TotalMilliseconds, cpu = ThreadCpuMilliseconds();
+                frame++;
+                WatchLevelStart(frame, ref begin);
+                var rain = CoinDistributerController.Instance;
+                if (begin < 0 || frame < begin || rain == null)
+                {
+                    last = now;
+                    lastCpu = cpu;
+                    return;
+                }
+                if (Camera.Main is { } cam) cam.CullingMask &= ~(1 << HiddenLayer);
+                if (flight < 0 || inFlight == frames + RainGapFrames)
+                {
+                    if (flight >= 0)
+                    {
+                        // The flight's coins back in their pool: the next starts on the bare lot.
+                        LevelPoolHandler.ExtraCoinPool?.ReturnAll();
+                        LevelObjectsSpawner.ClearExtraCoins();
+                        if (flight > 0)
+                        {
+                            flightShown.Sort();
+                            flightHidden.Sort();
+                            byFlight.Add(flightShown[flightShown.Count / 2] - flightHidden[flightHidden.Count / 2]);
+                        }
+                        flightShown.Clear();
+                        flightHidden.Clear();
+                    }
+                    if (++flight > flights)
+                    {
+                        e.Quit();
+                        return;
+                    }
+                    inFlight = 0;
+                    drawn = true;
+                    // The first flight warms what a flight makes once (the batch's room, the pool's coins) and is not counted.
+                    rain.Distribute(flight % RewardBoot.FlightPlans.Length);
+                }
+                else inFlight++;
+                if (flight > 0 && inFlight >= 1 && inFlight <= frames)
+                {
+                    int k = (inFlight - 1) % LyingTurn;
+                    // This interval holds the frame drawn with the parts as they were set a callback ago.
+                    if (k >= 2)
+                    {
+                        (drawn ? shown : hidden).Add(now - last);
+                        (drawn ? flightShown : flightHidden).Add(now - last);
+                        (drawn ? shownCpu : hiddenCpu).Add(cpu - lastCpu);
+                    }
+                    if (k == LyingTurn - 1) drawn = !drawn;
+                }
+                bool on = drawn || flight == 0 || inFlight > frames;
+                foreach (var r in rain.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) Show(r.GameObject, on || !model);
+                if (rain.Transform.Find("Trail") is { } t) Show(t.GameObject, on || !trail);
+                var extra = LevelObjectsSpawner.ExtraCoinControllers;
+                coinsMost = Math.Max(coinsMost, extra.Count);
+                for (int i = 0; i < extra.Count; i++)
+                    if (extra[i].GetComponentInChildren<MeshRenderer>() is { } r) Show(r.GameObject, on || !coins);
+                last = now;
+                lastCpu = cpu;
+            };
+            host.Run();
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        foreach (var list in new[] { shown, hidden, shownCpu, hiddenCpu }) list.Sort();
+        return (level, flights, coinsMost, shown[shown.Count / 2], hidden[hidden.Count / 2], Math.Min(shown.Count, hidden.Count),
+            shownCpu[shownCpu.Count / 2], hiddenCpu[hiddenCpu.Count / 2], byFlight);
+    }
+
     const int LyingTurn = 6;
 
     /// <summary>
@@ -406,11 +644,7 @@ public static class FrameTimeScenario
                 e.TargetFrameRate = 0;
                 double now = clock.Elapsed.TotalMilliseconds, cpu = ThreadCpuMilliseconds();
                 frame++;
-                if (begin < 0 && UIController.IsOpened(UIPageId.Main) && LevelObjectsSpawner.MapController != null)
-                {
-                    begin = frame + 30;
-                    if (UIController.GetPage(UIPageId.Main) is MainPage main) main.preparePage?.Close();
-                }
+                WatchLevelStart(frame, ref begin);
                 var rain = CoinDistributerController.Instance;
                 if (frame == begin) rain?.Distribute(0);
                 if (begin > 0 && frame > begin + 5 && landed < 0 && rain is { IsFlying: false })
@@ -463,6 +697,17 @@ public static class FrameTimeScenario
         const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
         ClockGetTime(ThreadCpuClock, out var t);
         return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
+
+    /// <summary>
+    /// Sets <paramref name="begin"/> to 30 frames after the level is up (its main page open over the map) and closes
+    /// the offer panel, as the player does before drawing.
+    /// </summary>
+    static void WatchLevelStart(int frame, ref int begin)
+    {
+        if (begin >= 0 || !UIController.IsOpened(UIPageId.Main) || LevelObjectsSpawner.MapController == null) return;
+        begin = frame + 30;
+        if (UIController.GetPage(UIPageId.Main) is MainPage main) main.preparePage?.Close();
     }
 
     /// <summary>The 1-based number of the shipped level with the largest lot.</summary>

@@ -91,14 +91,11 @@ public sealed class Camera : Component
     }
 
     /// <summary>World to view space (x right, y up, z forward along the view), row-vector layout; no scale.</summary>
-    public Matrix4x4 WorldToCameraMatrix
-    {
-        get
-        {
-            var t = Transform;
-            return Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(t.Rotation));
-        }
-    }
+    public Matrix4x4 WorldToCameraMatrix => WorldToCameraAt(Transform.Position, Transform.Rotation);
+
+    /// <summary>The world-to-view matrix of a camera standing at <paramref name="position"/>, turned by <paramref name="rotation"/>.</summary>
+    public static Matrix4x4 WorldToCameraAt(Vector3 position, Quaternion rotation) =>
+        Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
 
     /// <summary>View space to clip space, OpenGL depth range (−1 at the near plane, 1 at the far one), row-vector layout.</summary>
     public Matrix4x4 ProjectionMatrix => Projection(Orthographic, FieldOfView, OrthographicSize, Aspect, NearClipPlane, FarClipPlane);
@@ -134,22 +131,16 @@ public sealed class Camera : Component
     }
 
     /// <summary>The viewport point of a world point: x, y in [0, 1] across the view (bottom-left origin), z as above.</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
-    {
-        var p = Vector3.Transform(world, WorldToCameraMatrix);
-        float hx, hy;
-        if (Orthographic)
-        {
-            hy = OrthographicSize;
-            hx = hy * Aspect;
-            return new Vector3(p.X / hx * 0.5f + 0.5f, p.Y / hy * 0.5f + 0.5f, p.Z);
-        }
-        float tan = MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
-        float z = MathF.Abs(p.Z) < 1e-7f ? (p.Z < 0 ? -1e-7f : 1e-7f) : p.Z;
-        hy = z * tan;
-        hx = hy * Aspect;
-        return new Vector3(p.X / hx * 0.5f + 0.5f, p.Y / hy * 0.5f + 0.5f, p.Z);
-    }
+    public Vector3 WorldToViewportPoint(Vector3 world) => ViewAt(Transform.Position, Transform.Rotation).ToViewport(world);
+
+    /// <summary>
+    /// This camera's view as it would be from <paramref name="position"/> turned by <paramref name="rotation"/> (world
+    /// values), with its lens and aspect as they are now; the transform is not touched. Framing searches try many
+    /// placements through it.
+    /// </summary>
+    public CameraView ViewAt(Vector3 position, Quaternion rotation) =>
+        new(WorldToCameraAt(position, rotation), Orthographic,
+            Orthographic ? OrthographicSize : MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad), Aspect);
 
     /// <summary>The world point at screen point (x, y pixels, bottom-left origin) and distance z in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen) =>
@@ -201,4 +192,39 @@ public sealed class Camera : Component
     }
 
     protected internal override void OnDisable() => world?.Cameras.Remove(this);
+}
+
+/// <summary>A camera's view frozen at one placement (see <see cref="Camera.ViewAt"/>).</summary>
+public readonly struct CameraView
+{
+    readonly Matrix4x4 worldToCamera;
+    readonly bool orthographic;
+    // The orthographic half height, or the tangent of half the field of view.
+    readonly float size;
+    readonly float aspect;
+
+    internal CameraView(Matrix4x4 worldToCamera, bool orthographic, float size, float aspect)
+    {
+        this.worldToCamera = worldToCamera;
+        this.orthographic = orthographic;
+        this.size = size;
+        this.aspect = aspect;
+    }
+
+    /// <summary>The viewport point of a world point, as <see cref="Camera.WorldToViewportPoint"/>.</summary>
+    public Vector3 ToViewport(Vector3 world)
+    {
+        var p = Vector3.Transform(world, worldToCamera);
+        float hx, hy;
+        if (orthographic)
+        {
+            hy = size;
+            hx = hy * aspect;
+            return new Vector3(p.X / hx * 0.5f + 0.5f, p.Y / hy * 0.5f + 0.5f, p.Z);
+        }
+        float z = MathF.Abs(p.Z) < 1e-7f ? (p.Z < 0 ? -1e-7f : 1e-7f) : p.Z;
+        hy = z * size;
+        hx = hy * aspect;
+        return new Vector3(p.X / hx * 0.5f + 0.5f, p.Y / hy * 0.5f + 0.5f, p.Z);
+    }
 }

@@ -35,7 +35,14 @@ public sealed class CameraController : Singleton<CameraController>
         public int captureWidth = 720, captureHeight = 1280;
         public int targetWidth, targetHeight;
         public bool levelShots = true;
+        // Framings already worked out: the search depends on nothing but its inputs, and levels share a few lot sizes.
+        public readonly Dictionary<FramingKey, Vector3> framings = new();
     }
+
+    readonly record struct FramingKey(Vector2 MapSize, float Top, float Bottom, float Aspect, bool Orthographic, float FieldOfView, float OrthographicSize);
+
+    // More framings than this (an editor session trying many lot sizes) start the memory afresh.
+    const int MaxFramings = 64;
 
     /// <summary>
     /// Whether a passed level leaves its screenshot (on by default). Solving levels headless turns it off: there is no
@@ -153,7 +160,24 @@ public sealed class CameraController : Singleton<CameraController>
         float aspect = screen.X > 0 && screen.Y > 0 ? screen.X / screen.Y : 9f / 16f;
         cam.Aspect = aspect;
         var rotation = Mathx.Euler(Pitch, 0, 0);
+        var key = new FramingKey(mapSize, top, bottom, aspect, cam.Orthographic, cam.FieldOfView, cam.OrthographicSize);
+        var framings = S.framings;
+        if (!framings.TryGetValue(key, out var place))
+        {
+            if (framings.Count >= MaxFramings) framings.Clear();
+            framings[key] = place = Framing(cam, mapSize, top, bottom, rotation);
+        }
+        cam.Transform.SetPositionAndRotation(place, rotation);
+        cam.ResetAspect();
+    }
+
+    // Where the camera stands to frame the map in the band (its aspect already set to the screen's).
+    static Vector3 Framing(Camera cam, Vector2 mapSize, float top, float bottom, Quaternion rotation)
+    {
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        // The camera stands at the scene's root, so its transform keeps the rotation normalised and the position as
+        // given: the search tries placements on that view without moving the transform, which is placed once at the end.
+        var held = Quaternion.Normalize(rotation);
         float hx = mapSize.X * 0.5f + 0.5f, hz = mapSize.Y * 0.5f + 0.5f;
         Span<Vector3> corners = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
@@ -169,12 +193,13 @@ public sealed class CameraController : Singleton<CameraController>
             for (int k = 0; k < 40; k++)
             {
                 distance = (lo + hi) * 0.5f;
-                cam.Transform.SetPositionAndRotation(target - forward * distance, rotation);
-                if (Fits(cam, corners, side, bottom, top, out _)) hi = distance; else lo = distance;
+                float wasLo = lo, wasHi = hi;
+                if (Fits(cam.ViewAt(target - forward * distance, held), corners, side, bottom, top, out _)) hi = distance; else lo = distance;
+                // Halving floats stalls long before 40 rounds; a round that changed nothing repeats itself to the end.
+                if (lo == wasLo && hi == wasHi) break;
             }
             distance = hi;
-            cam.Transform.SetPositionAndRotation(target - forward * distance, rotation);
-            Fits(cam, corners, side, bottom, top, out float shift);
+            Fits(cam.ViewAt(target - forward * distance, held), corners, side, bottom, top, out float shift);
             if (centred)
             {
                 // Move the view along the ground so the board sits in the middle of the free band.
@@ -184,22 +209,20 @@ public sealed class CameraController : Singleton<CameraController>
             // A band off the screen's middle: how far the board's middle moves on the screen for a unit of view
             // along the ground tells how far to move it (a secant step; a few rounds settle it).
             var probe = target + new Vector3(0, 0, 1f);
-            cam.Transform.SetPositionAndRotation(probe - forward * distance, rotation);
-            Fits(cam, corners, side, bottom, top, out float probeShift);
+            Fits(cam.ViewAt(probe - forward * distance, held), corners, side, bottom, top, out float probeShift);
             float slope = probeShift - shift;
             if (MathF.Abs(slope) > 1e-6f) target.Z -= shift / slope;
         }
-        cam.Transform.SetPositionAndRotation(target - forward * distance, rotation);
-        cam.ResetAspect();
+        return target - forward * distance;
     }
 
-    static bool Fits(Camera cam, ReadOnlySpan<Vector3> corners, float side, float bottom, float top, out float verticalShift)
+    static bool Fits(in CameraView view, ReadOnlySpan<Vector3> corners, float side, float bottom, float top, out float verticalShift)
     {
         float minY = float.MaxValue, maxY = float.MinValue;
         bool fits = true;
         for (int i = 0; i < corners.Length; i++)
         {
-            var v = cam.WorldToViewportPoint(corners[i]);
+            var v = view.ToViewport(corners[i]);
             if (v.Z <= 0 || v.X < side || v.X > 1 - side || v.Y < bottom || v.Y > top) fits = false;
             minY = MathF.Min(minY, v.Y);
             maxY = MathF.Max(maxY, v.Y);

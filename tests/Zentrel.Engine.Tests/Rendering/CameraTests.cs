@@ -29,6 +29,26 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(Setups))]
+    public void A_view_at_a_placement_sees_what_the_camera_moved_there_sees(bool ortho, float px, float py, float pz, float lx, float ly, float lz)
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(host, Vector3.Zero, Vector3.UnitZ, ortho, fov: 45f, size: 7f);
+        cam.Aspect = 0.6f;
+        var probe = new GameObject("Placement");
+        probe.Transform.Position = new Vector3(px, py, pz);
+        probe.Transform.LookAt(new Vector3(lx, ly, lz));
+        var view = cam.ViewAt(probe.Transform.Position, probe.Transform.Rotation);
+        var points = new[] { new Vector3(lx, ly, lz), new Vector3(1, 0, 2), new Vector3(-3, 1.5f, -1), new Vector3(2.5f, -0.5f, 4) };
+        var seen = points.Select(view.ToViewport).ToArray();
+
+        // The camera itself has not moved.
+        Assert.Equal(Vector3.Zero, cam.Transform.Position);
+        cam.Transform.SetPositionAndRotation(probe.Transform.Position, probe.Transform.Rotation);
+        for (int i = 0; i < points.Length; i++) Assert.Equal(cam.WorldToViewportPoint(points[i]), seen[i]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Setups))]
     public void World_to_screen_and_back_round_trips_and_the_centre_ray_hits_the_look_at_point(bool ortho, float px, float py, float pz, float lx, float ly, float lz)
     {
         using var host = new HeadlessHost();

@@ -268,6 +268,9 @@ public sealed class BackGroundDressing : Component
     Mesh[] sectorMeshes = Array.Empty<Mesh>();
     Matrix4x4[] sectorPlaces = Array.Empty<Matrix4x4>();
     System.Numerics.Vector2 batchedFor = new(-1, -1);
+    System.Numerics.Vector2 laidOutFor = new(-1, -1);
+    // The layout's random draws (four a prop), the same for every map size: drawn once from the same seed.
+    double[]? draws;
 
     /// <summary>The merged meshes, one a sector (made on the first layout; for tests and tools).</summary>
     public IReadOnlyList<MeshRenderer> SectorRenderers => sectorRenderers ?? (IReadOnlyList<MeshRenderer>)Array.Empty<MeshRenderer>();
@@ -278,13 +281,21 @@ public sealed class BackGroundDressing : Component
     public void Layout(System.Numerics.Vector2 mapSize)
     {
         if (mapSize.X <= 0 || mapSize.Y <= 0) mapSize = new System.Numerics.Vector2(10, 16);
+        // Nothing else moves the props: a lot of the size before keeps the layout it has.
+        if (mapSize == laidOutFor && draws != null && draws.Length == props.Length * 4) return;
+        if (draws == null || draws.Length != props.Length * 4)
+        {
+            var rng = new Random(7);
+            draws = new double[props.Length * 4];
+            for (int i = 0; i < draws.Length; i++) draws[i] = rng.NextDouble();
+        }
+        int next = 0;
         if (verge != null)
         {
             verge.LocalPosition = new Vector3(0, BoardTemplates.VergeTop, 0);
             verge.LocalScale = new Vector3(mapSize.X + 2.2f, 1, mapSize.Y + 2.2f);
         }
         int inner = props.Length * 3 / 5;
-        var rng = new Random(7);
         for (int i = 0; i < props.Length; i++)
         {
             bool first = i < inner;
@@ -293,21 +304,22 @@ public sealed class BackGroundDressing : Component
             float margin = first ? 1.3f : 3.6f;
             float hx = mapSize.X * 0.5f + margin, hz = mapSize.Y * 0.5f + margin;
             float perimeter = 4 * (hx + hz);
-            float d = (k + (first ? 0.5f : 0f) + (float)rng.NextDouble() * 0.3f) / n * perimeter;
+            float d = (k + (first ? 0.5f : 0f) + (float)draws[next++] * 0.3f) / n * perimeter;
             Vector3 p;
             if (d < 2 * hx) p = new Vector3(-hx + d, 0, hz);
             else if ((d -= 2 * hx) < 2 * hz) p = new Vector3(hx, 0, hz - d);
             else if ((d -= 2 * hz) < 2 * hx) p = new Vector3(hx - d, 0, -hz);
             else p = new Vector3(-hx, 0, -hz + (d - 2 * hx));
-            p.X += ((float)rng.NextDouble() - 0.5f) * 0.6f;
-            p.Z += ((float)rng.NextDouble() - 0.5f) * 0.6f;
+            p.X += ((float)draws[next++] - 0.5f) * 0.6f;
+            p.Z += ((float)draws[next++] - 0.5f) * 0.6f;
             // Neighbours may overlap (along a ring, where a ring closes, across the rings); of one kind they would share
             // roof heights, so each of five neighbours in a row stands a little deeper than the one before.
             p.Y = BoardTemplates.BandTop - (i % 5) * BoardTemplates.PropSink;
             props[i].LocalPosition = p;
-            props[i].LocalEulerAngles = new Vector3(0, (float)rng.NextDouble() * 360f, 0);
+            props[i].LocalEulerAngles = new Vector3(0, (float)draws[next++] * 360f, 0);
         }
         Merge(mapSize);
+        laidOutFor = mapSize;
     }
 
     /// <summary>Sector of a point beside the lot (background space): its angle about the centre, in equal slices.</summary>

@@ -42,6 +42,8 @@ public sealed class Routine
     internal bool ConditionNegated;
     internal Routine? WaitFor;
     internal int ReadyFrame;
+    // In the scheduler's list (a stopped routine stays there until the scheduler's next pass drops it).
+    internal bool Scheduled;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -49,10 +51,29 @@ public sealed class Routine
         stack.Push(body);
     }
 
+    /// <summary>Runs <paramref name="body"/> on this routine afresh; false (nothing changed) unless it has ended and left the scheduler.</summary>
+    internal bool TryRestart(IEnumerator body)
+    {
+        if (!Ended) return false;
+        stack.Clear();
+        stack.Push(body);
+        Wait = WaitKind.NextFrame;
+        WaitUntilTime = 0;
+        WaitCondition = null;
+        ConditionNegated = false;
+        WaitFor = null;
+        ReadyFrame = 0;
+        IsRunning = true;
+        return true;
+    }
+
     public Component Owner { get; }
 
     /// <summary>Running: neither finished nor stopped.</summary>
     public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Finished or stopped, and let go by the scheduler: <see cref="Component.StartCoroutine(ref Routine?, IEnumerator)"/> can run it again.</summary>
+    public bool Ended => !IsRunning && !Scheduled;
 
     internal void Stop() => IsRunning = false;
 
@@ -170,7 +191,9 @@ public sealed class RoutineScheduler
 
     internal void Start(Routine r)
     {
-        if (r.Step(GameEngine.Current)) running.Add(r);
+        if (!r.Step(GameEngine.Current)) return;
+        running.Add(r);
+        r.Scheduled = true;
     }
 
     internal void Resume(GameEngine engine, bool endOfFrame)
@@ -187,7 +210,12 @@ public sealed class RoutineScheduler
             if (!eligible) continue;
             r.Step(engine);
         }
-        running.RemoveAll(static r => !r.IsRunning);
+        running.RemoveAll(static r =>
+        {
+            if (r.IsRunning) return false;
+            r.Scheduled = false;
+            return true;
+        });
         scratch.Clear();
     }
 }

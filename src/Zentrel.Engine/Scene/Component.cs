@@ -80,9 +80,21 @@ public abstract class Component
     /// <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>, another routine or enumerator (waits for it to end).
     /// On an inactive component nothing starts and a warning is logged.
     /// </summary>
-    public Routine StartCoroutine(IEnumerator routine)
+    public Routine StartCoroutine(IEnumerator routine) => Run(new Routine(this, routine));
+
+    /// <summary>
+    /// As <see cref="StartCoroutine(IEnumerator)"/>, on the routine kept in <paramref name="routine"/> when that one
+    /// has ended (else on a new one, kept there): a routine started over and over, a level start's say, then makes
+    /// nothing new. The caller keeps the only reference: whoever waits on an ended run would wait on the next one.
+    /// </summary>
+    public Routine StartCoroutine(ref Routine? routine, IEnumerator body)
     {
-        var r = new Routine(this, routine);
+        if (routine == null || routine.Owner != this || !routine.TryRestart(body)) routine = new Routine(this, body);
+        return Run(routine);
+    }
+
+    Routine Run(Routine r)
+    {
         if (!IsActiveAndEnabled)
         {
             Log.Warning($"Routine not started: {GetType().Name} on '{Name}' is inactive");

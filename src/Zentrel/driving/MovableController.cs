@@ -227,7 +227,8 @@ public partial class MovableController : Component, ILevelVehicle
 
         defaultSkidmarks = SkidmarksManager.GetSkidmarks();
         drawSkidmarks = SkidmarksManager.GetSkidmarks();
-        defaultSkidmarks?.SetMaterial(tipMaterial);
+        // A van's reference route is its drawn route: it is drawn in the drawing colour.
+        defaultSkidmarks?.SetMaterial(kind.ElementType == ElementType.Van ? drawMaterial : tipMaterial);
         defaultSkidmarks?.ResetMesh();
         drawSkidmarks?.SetMaterial(drawMaterial);
         drawSkidmarks?.ResetMesh();
@@ -237,7 +238,6 @@ public partial class MovableController : Component, ILevelVehicle
 
         if (kind.ElementType == ElementType.Van)
         {
-            defaultSkidmarks?.SetMaterial(drawMaterial);
             DrawDefaultLine();
             CurrentState = MovableState.Ready;
             brushNodes = defaultNodes;

@@ -90,7 +90,8 @@ public sealed class Skidmarks : Singleton<Skidmarks>
     /// <summary>Sets the ribbon's shared material (its colour and texture).</summary>
     public void SetMaterial(Material? material)
     {
-        if (meshRenderer != null) meshRenderer.SharedMaterial = material;
+        // Setting a material makes the renderer a new array; a ribbon reused by the same car keeps its own.
+        if (meshRenderer != null && meshRenderer.SharedMaterial != material) meshRenderer.SharedMaterial = material;
     }
 
     /// <summary>

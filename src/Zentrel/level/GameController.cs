@@ -146,16 +146,54 @@ public sealed partial class GameController : Singleton<GameController>
             LevelAnalytics("start");
         }
 
-        StartCoroutine(StartLevelRoutine());
+        // The last start's routine is reused once it has ended; a start within the delay of the one before runs
+        // beside it, as its own routine.
+        if (startSteps != null && startRoutine is { Ended: true }) startSteps.Reset();
+        else startSteps = new StartSteps();
+        StartCoroutine(ref startRoutine, startSteps);
         SaveRecord();
     }
 
-    IEnumerator StartLevelRoutine()
+    // The level start's routine, kept and run again at every start: the board at once, the main page after the start
+    // delay. Written out by hand because a compiler-made routine cannot be started over.
+    sealed class StartSteps : IEnumerator
     {
-        SpawnBoard();
+        static readonly WaitForSeconds Delay = new(StartDelay);
+        int step;
 
-        yield return new WaitForSeconds(StartDelay);
+        public object? Current { get; private set; }
 
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    SpawnBoard();
+                    Current = Delay;
+                    return true;
+                case 1:
+                    step = 2;
+                    Current = null;
+                    AfterStartDelay();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            step = 0;
+            Current = null;
+        }
+    }
+
+    StartSteps? startSteps;
+    Routine? startRoutine;
+
+    static void AfterStartDelay()
+    {
         StartLevelCount++;
         if ((StartLevelCount & 7) == 0) AudioController.NextTrack();
 

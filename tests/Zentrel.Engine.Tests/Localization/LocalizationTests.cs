@@ -13,8 +13,8 @@ public sealed class TableFixture : IDisposable
     public TableFixture()
     {
         Directory.CreateDirectory(Path.Combine(Folder, "localization"));
-        Write("en", "English", """{ "Hello": "Hello", "OnlyEnglish": "Only in English", "Coins": "{0} coins, {1:0.0} km" }""");
-        Write("zh-Hans", "Chinese (Simplified)", """{ "Hello": "你好", "Coins": "{0} 金币，{1:0.0} 公里" }""");
+        Write("en", "English", """{ "Hello": "Hello", "OnlyEnglish": "Only in English", "Coins": "{0} coins, {1:0.0} km", "Level": "Level {0}" }""");
+        Write("zh-Hans", "Chinese (Simplified)", """{ "Hello": "你好", "Coins": "{0} 金币，{1:0.0} 公里", "Level": "第 {0} 关" }""");
         Log.MessageLogged += Capture;
     }
 

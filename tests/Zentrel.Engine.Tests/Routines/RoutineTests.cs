@@ -171,4 +171,72 @@ public sealed class RoutineTests : EngineTest
         Host.Frames(1);
         Assert.Equal(2, r.Marks.Count);
     }
+
+    // A routine body that can be run again: marks its runs, waits a few frames between its two steps.
+    sealed class TwoSteps(Runner r, string name, int frames) : IEnumerator
+    {
+        readonly WaitForSeconds wait = new(frames / 60f);
+        readonly string begins = name + " begins", ends = name + " ends";
+        int step;
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            step++;
+            if (step == 1) { r.Marks.Add(begins); Current = wait; return true; }
+            if (step == 2) r.Marks.Add(ends);
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => step = 0;
+    }
+
+    [Fact]
+    public void A_kept_routine_runs_again_once_ended_and_a_start_while_it_runs_or_lingers_gets_its_own()
+    {
+        var r = MakeRunner();
+        Routine? kept = null;
+        var first = r.StartCoroutine(ref kept, new TwoSteps(r, "a", 3));
+        Assert.Same(first, kept);
+        // Still running: a second start runs beside it on a routine of its own, and both finish.
+        var second = r.StartCoroutine(ref kept, new TwoSteps(r, "b", 6));
+        Assert.NotSame(first, second);
+        Assert.Same(second, kept);
+        Assert.True(Host.FramesUntil(() => r.Marks.Count == 4, 60));
+        Assert.Equal(new[] { "a begins", "b begins", "a ends", "b ends" }, r.Marks);
+        Assert.False(first.IsRunning);
+        Host.Frames(1);
+        Assert.True(second.Ended);
+
+        // Ended and let go: the same routine runs the body again, from its start, and the start makes nothing new.
+        var body = new TwoSteps(r, "c", 3);
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            r.Marks.Clear();
+            r.Marks.Capacity = 8;
+            body.Reset();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var again = r.StartCoroutine(ref kept, body);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Same(second, again);
+            Assert.True(again.IsRunning);
+            Assert.True(Host.FramesUntil(() => r.Marks.Count == 2, 60));
+            Assert.Equal(new[] { "c begins", "c ends" }, r.Marks);
+            Host.Frames(1);
+        }
+        Assert.Equal(0, least);
+
+        // Stopped, but the scheduler has not let it go yet: a start in the same frame gets a new routine.
+        r.Marks.Clear();
+        body.Reset();
+        var fourth = r.StartCoroutine(ref kept, body);
+        r.StopAllCoroutines();
+        Assert.False(fourth.Ended);
+        var fifth = r.StartCoroutine(ref kept, new TwoSteps(r, "d", 3));
+        Assert.NotSame(fourth, fifth);
+        Assert.True(Host.FramesUntil(() => r.Marks.Count == 3, 60));
+        Assert.Equal(new[] { "c begins", "d begins", "d ends" }, r.Marks);
+    }
 }

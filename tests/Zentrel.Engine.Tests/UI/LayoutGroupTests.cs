@@ -145,4 +145,33 @@ public class LocalizedTextTests
         count.SetArguments(40, 2.0);
         Assert.Equal("40 金币，2.0 公里", count.Text.Value);
     }
+
+    [Fact]
+    public void A_term_with_one_number_set_again_makes_nothing_and_any_change_shows()
+    {
+        using var tables = new TableFixture();
+        using var host = new HeadlessHost(contentFolder: tables.Folder);
+        var canvas = UIFactory.CreateCanvas();
+        var title = UIFactory.CreateText("title", canvas.Transform, "", 40, Color.White).GameObject.AddComponent<LocalizedText>();
+        title.Set("Level", 7);
+        host.Frames();
+        Assert.Equal("Level 7", title.Text.Value);
+        Assert.Equal(0, AllocationProbe.LeastBytes(() => title.Set("Level", 7), 20));
+
+        title.Set("Level", 8);
+        Assert.Equal("Level 8", title.Text.Value);
+        title.Set("Hello", 8);
+        Assert.Equal("Hello", title.Text.Value);
+        title.Set("Level", 8);
+        Assert.Equal("Level 8", title.Text.Value);
+        host.Engine.Localization.SetLanguage("zh-Hans");
+        Assert.Equal("第 8 关", title.Text.Value);
+        // Other arguments in between, then the same number as before.
+        title.Set("Coins", 3, 1.25);
+        title.Set("Level", 8);
+        Assert.Equal("第 8 关", title.Text.Value);
+        title.SetArguments(9);
+        title.Set("Level", 8);
+        Assert.Equal("第 8 关", title.Text.Value);
+    }
 }

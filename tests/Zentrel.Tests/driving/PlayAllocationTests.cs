@@ -120,4 +120,31 @@ public sealed class PlayAllocationTests
         Assert.Equal(5, (int)saved["CurLevelIndex"]!);
         Assert.Equal(record.LevelRecords.Count, ((Newtonsoft.Json.Linq.JObject)saved["LevelRecords"]!).Count);
     }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(146)] // the largest lot, with the most pieces
+    public void A_level_started_again_allocates_nothing_on_the_main_thread_once_warm(int level)
+    {
+        using var host = new HeadlessHost();
+        GameBoot.Build(host.Engine, CommandLine.Parse(Array.Empty<string>()));
+        host.Seconds(3f); // the splash ends and the first level starts
+        var controller = GameController.Instance!;
+        long least = long.MaxValue;
+        // The start itself, with half a second of play between starts as a retry has.
+        for (int i = 0; i < 12; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            controller.StartLevel(level);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i >= 4) least = Math.Min(least, made);
+            host.Seconds(0.5f);
+        }
+        Assert.Equal(0, least);
+
+        // And the level is there as a player sees it.
+        Assert.Equal(GameController.LevelDatabase.GetLevel(level)!.MovableObjectsCount, LevelObjectsSpawner.MovablesCount);
+        Assert.All(LevelObjectsSpawner.MovableControllers, car => Assert.True(car.GameObject.ActiveInHierarchy));
+        Assert.True(UIController.IsOpened(UIPageId.Main));
+    }
 }

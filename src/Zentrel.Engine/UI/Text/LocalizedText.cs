@@ -13,6 +13,9 @@ public sealed class LocalizedText : Component
 
     string term = string.Empty;
     object?[] args = NoArgs;
+    // The arguments of the last Set with one number, and that number.
+    object?[]? numberArgs;
+    int number;
     Text? text;
     Localization? localization;
     Action<string>? onChanged;
@@ -29,6 +32,26 @@ public sealed class LocalizedText : Component
     {
         term = newTerm ?? string.Empty;
         args = arguments.Length == 0 ? NoArgs : arguments;
+        Refresh();
+    }
+
+    /// <summary>
+    /// Shows <paramref name="newTerm"/> with one number for its placeholder; the same term and number again, in the
+    /// language already shown, changes nothing and makes nothing (a level title set at every start of that level).
+    /// </summary>
+    public void Set(string newTerm, int argument)
+    {
+        newTerm ??= string.Empty;
+        bool same = args == numberArgs && number == argument;
+        if (same && term == newTerm && localization != null && shownLanguage == localization.CurrentLanguage) return;
+        if (!same)
+        {
+            numberArgs ??= new object?[1];
+            numberArgs[0] = argument;
+            number = argument;
+        }
+        term = newTerm;
+        args = numberArgs!;
         Refresh();
     }
 

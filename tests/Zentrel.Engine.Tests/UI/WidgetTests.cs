@@ -188,6 +188,41 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_press_puts_the_caret_on_the_line_it_lands_on_and_a_drag_or_a_shift_press_selects()
+    {
+        using var f = new Fixture();
+        var text = f.Field.TextComponent!;
+        text.Wrap = true;
+        f.Field.GetComponent<RectTransform>()!.SizeDelta = new Vector2(300, 220);
+        f.Field.Value = "abcdefghijklmnopqrstuvwxyz";
+        f.Ui.Host.Frames();
+        var glyphs = text.Layout.Glyphs.ToArray();
+        Assert.True(text.Layout.LineCount >= 2, "the text wraps");
+        // The screen point over the left half of a glyph, a little above its baseline.
+        Vector2 Over(int charIndex)
+        {
+            var g = glyphs.First(x => x.CharIndex == charIndex);
+            var r = text.RectTransform.Rect;
+            return text.RectTransform.LocalPointToScreenPoint(new Vector2(r.X + g.X + g.Advance * 0.25f, r.Y + g.Y + text.Font.Ascent(text.Layout.Size) * 0.4f));
+        }
+        int second = glyphs.First(x => x.Line == 1).CharIndex;
+
+        f.Ui.Host.Tap(Over(second + 1)); // focuses, and the caret goes where the press went down, on the second line
+        Assert.True(f.Field.IsFocused);
+        Assert.Equal(second + 1, f.Field.CaretIndex);
+        Assert.False(f.Field.HasSelection);
+
+        f.Ui.Host.Drag(new[] { Over(2), Over(3), Over(second + 2) });
+        Assert.Equal("cdefghijklmnopqrstuvwxyz"[..(second)], f.Field.SelectedText);
+
+        f.Ui.Host.Tap(Over(4));
+        f.Ui.Engine.Input.InjectKey(Key.Shift, true);
+        f.Ui.Host.Tap(Over(7));
+        f.Ui.Engine.Input.InjectKey(Key.Shift, false);
+        Assert.Equal("efg", f.Field.SelectedText);
+    }
+
+    [Fact]
     public void A_held_backspace_repeats_after_a_pause()
     {
         using var f = new Fixture();

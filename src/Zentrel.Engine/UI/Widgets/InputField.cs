@@ -27,12 +27,13 @@ public enum ContentType
 
 /// <summary>
 /// A one-line text field: a press focuses it, then typed and pasted text (Chinese included) goes in at the caret,
-/// over the selection if there is one. Backspace, Delete, Left, Right, Home and End edit (held, the first four
-/// repeat); Shift with the arrows, Home and End selects; Ctrl+A selects all, Ctrl+C copies, Ctrl+X cuts and Ctrl+V
-/// pastes; Enter ends the edit. Needs a <see cref="TextComponent"/> to show the text and a raycast-target graphic
+/// over the selection if there is one. A press puts the caret where it lands (on the line it lands on), a drag or a
+/// Shift+press selects up to where the pointer is. Backspace, Delete, Left, Right, Home and End edit (held, the
+/// first four repeat); Shift with the arrows, Home and End selects; Ctrl+A selects all, Ctrl+C copies, Ctrl+X cuts
+/// and Ctrl+V pastes; Enter ends the edit. Needs a <see cref="TextComponent"/> to show the text and a raycast-target graphic
 /// (its background) to be pressed.
 /// </summary>
-public sealed class InputField : Selectable
+public sealed class InputField : Selectable, IDragHandler
 {
     const float RepeatDelay = 0.45f, RepeatInterval = 0.04f;
 
@@ -133,24 +134,51 @@ public sealed class InputField : Selectable
     {
         base.OnPointerDown(e);
         if (!IsInteractable()) return;
+        bool extend = IsFocused && GameObject.Engine.Input.GetKey(Key.Shift);
         if (!IsFocused) Focus();
-        else PlaceCaretAt(e.Position);
+        if (IndexAt(e.Position) is not int index) return;
+        caret = index;
+        if (!extend) anchor = caret;
+        UpdateCaret();
     }
 
-    void PlaceCaretAt(Vector2 screen)
+    /// <summary>Dragging over the text selects from where the press went down.</summary>
+    public void OnDrag(PointerEventData e)
     {
-        if (TextComponent == null || ContentType == ContentType.Password) return;
-        if (!TextComponent.RectTransform.ScreenPointToLocalPoint(screen, out var local)) return;
+        if (!IsFocused || IndexAt(e.Position) is not int index) return;
+        caret = index;
+        UpdateCaret();
+    }
+
+    // The caret index nearest a screen point: the laid-out line nearest the point's height, then the glyph gap
+    // nearest it along that line. Null where there is no text to point into.
+    int? IndexAt(Vector2 screen)
+    {
+        if (TextComponent == null || ContentType == ContentType.Password || value.Length == 0) return null;
+        if (!TextComponent.RectTransform.ScreenPointToLocalPoint(screen, out var local)) return null;
         var r = TextComponent.RectTransform.Rect;
-        float x = local.X - r.X;
+        float x = local.X - r.X, y = local.Y - r.Y;
         var layout = TextComponent.Layout;
-        int best = value.Length;
         var glyphs = layout.Glyphs;
+        if (glyphs.Length == 0) return value.Length;
+        float middle = (TextComponent.Font.Ascent(layout.Size) + TextComponent.Font.Descent(layout.Size)) * 0.5f;
+        int line = glyphs[0].Line;
+        float nearest = float.MaxValue;
+        foreach (ref readonly var g in glyphs)
+        {
+            float d = MathF.Abs(y - (g.Y + middle));
+            if (d < nearest - 0.01f) { nearest = d; line = g.Line; }
+        }
+        int best = -1;
         for (int i = 0; i < glyphs.Length; i++)
         {
-            if (x < glyphs[i].X + glyphs[i].Advance * 0.5f) { best = glyphs[i].CharIndex; break; }
+            if (glyphs[i].Line != line) continue;
+            if (x < glyphs[i].X + glyphs[i].Advance * 0.5f) return Math.Clamp(glyphs[i].CharIndex, 0, value.Length);
+            best = i;
         }
-        caret = anchor = Math.Clamp(best, 0, value.Length);
+        // Past the line's last glyph: after it, which is where the next line's first character starts.
+        if (best < 0) return value.Length;
+        return best + 1 < glyphs.Length ? Math.Clamp(glyphs[best + 1].CharIndex, 0, value.Length) : value.Length;
     }
 
     protected internal override void Awake()

@@ -353,7 +353,8 @@ public static class ReplayStore
     public static void KeepIfBetter(Replay replay, Level? level)
     {
         var context = GameContext.Current;
-        context.Get<ReplayWriter>().Enqueue(replay, PathOf(replay.LevelIndex), level != null ? Stamp(level) : null, level?.MovableObjectsCount);
+        // The kept replay must be of the layout this one was recorded on (its stamp is that level's).
+        context.Get<ReplayWriter>().Enqueue(replay, PathOf(replay.LevelIndex), level != null ? replay.LevelStamp : null, level?.MovableObjectsCount);
         // The level list shows the watch button from now on: the file is there once the writer gets to it.
         context.Get<Known>().Levels?.Add(replay.LevelIndex);
     }

@@ -206,6 +206,8 @@ public static class GameBoot
         // A pasted code is checked with the content, before anything runs.
         var codeLevel = options.PlayCode == null ? null : LevelCode.Decode(options.PlayCode, database);
         PlatformBoot.Install(engine, PlatformBoot.TargetOf(options));
+        // A solving game (the level tool, the editor's proof) is nobody playing: its level events would be counted.
+        if (options.Solve != null) AnalyticsManager.Mute(engine);
         BoardBoot.Install(engine);
         // After the board: the vehicle templates replace its stand-in models and plain vehicle roots.
         Templates.VehicleTemplates.Register(engine.Templates);

@@ -55,6 +55,31 @@ public sealed class CodeLevelAnalyticsTests
     }
 
     [Fact]
+    public void A_solving_game_such_as_the_editors_proof_sends_nothing()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zentrel-solve-analytics-" + Guid.NewGuid().ToString("N"));
+        var lines = new List<string>();
+        int thread = Environment.CurrentManagedThreadId; // other tests log on their own threads meanwhile
+        Action<Zentrel.Engine.LogType, string, string> listen = (_, text, _) =>
+        {
+            if (Environment.CurrentManagedThreadId == thread) lock (lines) lines.Add(text);
+        };
+        Zentrel.Engine.Log.MessageLogged += listen;
+        try
+        {
+            using var worker = new SolveWorker(folder);
+            Assert.True(worker.Solver.Solve(1).Passed);
+            Assert.Null(AnalyticsManager.analyticsHandler);
+        }
+        finally
+        {
+            Zentrel.Engine.Log.MessageLogged -= listen;
+        }
+        // The desktop's analytics log every event they are sent: a solved level would show as a player's start and finish.
+        lock (lines) Assert.DoesNotContain(lines, l => l.StartsWith("OnLevel", StringComparison.Ordinal) || l.Contains("level_Analytics", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_editor_try_out_sends_no_level_events()
     {
         using var h = new DrivingHarness(1);

@@ -1,3 +1,5 @@
+using Zentrel.Engine;
+
 namespace Zentrel;
 
 /// <summary>
@@ -10,6 +12,7 @@ public static class AnalyticsManager
     {
         public IAnalyticsHandler? Handler;
         public Action<string>? AdShowSucc;
+        public bool Muted;
     }
 
     static readonly EngineLocal<State> state = new();
@@ -40,8 +43,20 @@ public static class AnalyticsManager
     public static void Init(AppConfigs? appConfigs)
     {
         var s = state.Value ?? throw new InvalidOperationException("No engine is running on this thread");
+        if (s.Muted) return;
         s.Handler = AppManager.Target == PlatformTarget.Device ? AnalyticsGooglePlayHandler.Instance : AnalyticsDummyHandler.Instance;
         s.Handler?.Init(appConfigs);
+    }
+
+    /// <summary>
+    /// <paramref name="engine"/> sends nothing from now on: it plays levels only to check them (the level tool's
+    /// solve, the editor's proof), and those plays are no player's.
+    /// </summary>
+    public static void Mute(GameEngine engine)
+    {
+        var s = state.Of(engine);
+        s.Muted = true;
+        s.Handler = null;
     }
 
     /// <summary>Binds <paramref name="handler"/> directly (tests record what the senders send).</summary>

@@ -12,7 +12,49 @@ public sealed class RenderWorld
     static readonly ConditionalWeakTable<GameEngine, RenderWorld> worlds = new();
 
     internal readonly List<Camera> Cameras = new();
-    internal readonly List<Renderer> Renderers = new();
+    // Enabled renderers in the order they came on. A renderer switched off leaves a hole (its slot cleared), closed
+    // up, order kept, the next time the list is read: a level start switches hundreds of renderers off and on, and
+    // taking each out of the list at once moved the whole list every time.
+    readonly List<Renderer?> renderers = new();
+    int holes;
+
+    /// <summary>Enabled renderers in the order they came on (holes closed first).</summary>
+    internal List<Renderer> Renderers
+    {
+        get
+        {
+            if (holes > 0) CloseHoles();
+            return renderers!;
+        }
+    }
+
+    internal void AddRenderer(Renderer r)
+    {
+        r.Slot = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void RemoveRenderer(Renderer r)
+    {
+        if (r.Slot < 0 || r.Slot >= renderers.Count || renderers[r.Slot] != r) return;
+        renderers[r.Slot] = null;
+        r.Slot = -1;
+        holes++;
+    }
+
+    void CloseHoles()
+    {
+        int w = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r == null) continue;
+            renderers[w] = r;
+            r.Slot = w++;
+        }
+        renderers.RemoveRange(w, renderers.Count - w);
+        holes = 0;
+    }
     internal readonly List<Light> Lights = new();
     internal readonly List<ParticleSystem> ParticleSystems = new();
 

@@ -84,26 +84,16 @@ public abstract class Renderer : Component
         sharedMaterials = own;
     }
 
-    // Whether this renderer is in its world's list: a level start switches hundreds of renderers on and off, and
-    // searching the whole list for each made that quadratic.
-    bool listed;
+    // Place in the render world's list while enabled, else -1 (kept by the world).
+    internal int Slot = -1;
 
     protected internal override void OnEnable()
     {
         world ??= RenderWorld.For(GameObject.Engine);
-        if (listed) return;
-        world.Renderers.Add(this);
-        listed = true;
+        if (Slot < 0) world.AddRenderer(this);
     }
 
-    protected internal override void OnDisable()
-    {
-        if (!listed || world == null) return;
-        listed = false;
-        // Renderers switched off together were mostly switched on together, late in the list: look from its end.
-        int i = world.Renderers.LastIndexOf(this);
-        if (i >= 0) world.Renderers.RemoveAt(i);
-    }
+    protected internal override void OnDisable() => world?.RemoveRenderer(this);
 }
 
 /// <summary>Holds the mesh that a <see cref="MeshRenderer"/> on the same scene object draws.</summary>

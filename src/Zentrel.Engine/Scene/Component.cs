@@ -24,7 +24,7 @@ public abstract class Component
     internal bool EnabledDelivered;
     internal bool StartPending;
     internal HookSet Hooks;
-    internal int TickSlot = -1, LateSlot = -1, GuiSlot = -1;
+    internal int TickSlot = -1, LateSlot = -1, GuiSlot = -1, FixedSlot = -1;
     internal List<Routine>? Routines;
 
     /// <summary>The scene object this component lives on.</summary>

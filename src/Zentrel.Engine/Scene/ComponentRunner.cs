@@ -32,7 +32,7 @@ public sealed class ComponentRunner
         if ((c.Hooks & HookSet.Update) != 0) Add(update, c, ref c.TickSlot);
         if ((c.Hooks & HookSet.LateUpdate) != 0) Add(late, c, ref c.LateSlot);
         if ((c.Hooks & HookSet.Gui) != 0) Add(gui, c, ref c.GuiSlot);
-        if ((c.Hooks & HookSet.Fixed) != 0) fixedList.Add(c);
+        if ((c.Hooks & HookSet.Fixed) != 0) Add(fixedList, c, ref c.FixedSlot);
         if (c.StartPending && !startQueue.Contains(c)) startQueue.Add(c);
         Call(c, static x => x.OnEnable());
     }
@@ -44,8 +44,7 @@ public sealed class ComponentRunner
         Remove(update, ref c.TickSlot);
         Remove(late, ref c.LateSlot);
         Remove(gui, ref c.GuiSlot);
-        int f = fixedList.IndexOf(c);
-        if (f >= 0) { fixedList[f] = null; needsCompaction = true; }
+        Remove(fixedList, ref c.FixedSlot);
         c.StopAllCoroutines();
         Call(c, static x => x.OnDisable());
     }
@@ -82,7 +81,7 @@ public sealed class ComponentRunner
         CompactList(update, static c => ref c.TickSlot);
         CompactList(late, static c => ref c.LateSlot);
         CompactList(gui, static c => ref c.GuiSlot);
-        fixedList.RemoveAll(static c => c == null);
+        CompactList(fixedList, static c => ref c.FixedSlot);
     }
 
     delegate ref int SlotOf(Component c);

@@ -51,6 +51,44 @@ public sealed class LifecycleTests : EngineTest
         Assert.True(go.IsDestroyed);
     }
 
+    sealed class Stepper : Component
+    {
+        public static readonly List<string> Steps = new();
+        protected override void FixedUpdate() => Steps.Add(Name);
+    }
+
+    // The names stepped in one fixed step, once new components have had their first frame.
+    string OneFixedStep()
+    {
+        Host.Frames(1);
+        Stepper.Steps.Clear();
+        Host.Frames(2);
+        var all = string.Join(" ", Stepper.Steps);
+        var names = Stepper.Steps.Distinct().Count();
+        Assert.True(names == 0 || Stepper.Steps.Count % names == 0, all);
+        return string.Join(" ", Stepper.Steps.Take(names));
+    }
+
+    [Fact]
+    public void Fixed_steps_reach_each_enabled_component_once_in_the_order_they_came_on()
+    {
+        var a = new GameObject("a").AddComponent<Stepper>();
+        var b = new GameObject("b").AddComponent<Stepper>();
+        var c = new GameObject("c").AddComponent<Stepper>();
+        Assert.Equal("a b c", OneFixedStep());
+        // Off and on again within a frame, and a second one off before the list is tidied.
+        a.Enabled = false;
+        a.Enabled = true;
+        b.GameObject.SetActive(false);
+        Assert.Equal("c a", OneFixedStep());
+        b.GameObject.SetActive(true);
+        c.Enabled = false;
+        Assert.Equal("a b", OneFixedStep());
+        c.Enabled = true;
+        GameObject.Destroy(a.GameObject);
+        Assert.Equal("b c", OneFixedStep());
+    }
+
     [Fact]
     public void LateUpdate_ComesAfterEveryUpdate()
     {

@@ -243,7 +243,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
-        world = RenderWorld.For(GameObject.Engine);
+        world ??= RenderWorld.For(GameObject.Engine);
         RenderWorld.AddUnique(world.ParticleSystems, this);
         EnsureStorage();
         if (PlayOnAwake) PlayThis();

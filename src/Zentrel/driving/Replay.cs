@@ -355,8 +355,10 @@ public static class ReplayStore
         var context = GameContext.Current;
         // The kept replay must be of the layout this one was recorded on (its stamp is that level's).
         context.Get<ReplayWriter>().Enqueue(replay, PathOf(replay.LevelIndex), level != null ? replay.LevelStamp : null, level?.MovableObjectsCount);
-        // The level list shows the watch button from now on: the file is there once the writer gets to it.
-        context.Get<Known>().Levels?.Add(replay.LevelIndex);
+        // The level list shows the watch button from now on: the file is there once the writer gets to it (the
+        // folder is listed first if it was not yet, so a listing made before the write cannot miss it).
+        Has(replay.LevelIndex);
+        context.Get<Known>().Levels!.Add(replay.LevelIndex);
     }
 
     /// <summary>Waits until the replays handed over are written; false when that took longer than the quit wait.</summary>

@@ -4,14 +4,27 @@ using Zentrel;
 using Zentrel.Engine;
 
 /// <summary>
-/// The level editor in the window against play:
-/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --editor-scenario [--frames N] [--level N]</c>.
-/// Prints the level as played (its main page over the board), then the editor open over an editable copy of the
-/// same level with the cursor sweeping the lot and a piece chosen on the palette, so its green or red footprint
-/// follows the cursor every frame.
+/// The level editor in the window against play, in pairs:
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --editor-scenario [--frames N] [--level N] [--turn N] [--runs N] [--fit-window]</c>,
+/// or one picture with <c>--screenshot FILE [--play] [--at N]</c>.
+/// One window plays the level (its main page over the board, the offer panel closed as the player closes it before
+/// drawing) and shows the editor over an editable copy of the same level (a box chosen on the palette, its green or
+/// red footprint following the cursor) in turns of --turn frames, so both see the same load on the machine. The
+/// cursor sweeps the lot in both. The first frames of a turn are left out (the level or the draft is spawned then and
+/// the software rasterizer may still be drawing the turn before). Each run prints both medians, their difference,
+/// the process's CPU a frame (all threads: steadier than wall time on a busy machine) and the interface's quads;
+/// with --runs N the differences of all runs are summed up at the end. The window keeps the game's own size (as
+/// the frame scenario's does); --fit-window shrinks it to fit the screen as the game does.
 /// </summary>
 static class EditorScenario
 {
+    const int Settle = 20;
+    const int Room = 1 << 14;
+
+    enum Mode { Play, Editor }
+
+    static readonly string[] Labels = { "play", "editor" };
+
     public static int Run(string[] args)
     {
         int Option(string name, int fallback)
@@ -19,76 +32,257 @@ static class EditorScenario
             int at = Array.IndexOf(args, name);
             return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
         }
-        int frames = Option("--frames", 400), level = Option("--level", 15);
+        int shotAt = Array.IndexOf(args, "--screenshot");
+        string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
+        int frames = Option("--frames", 600), level = Option("--level", 15), turn = Math.Max(Settle + 10, Option("--turn", 90));
+        int runs = Math.Max(1, Option("--runs", 1));
+        bool fit = Array.IndexOf(args, "--fit-window") >= 0;
+        var modes = new[] { Mode.Play, Mode.Editor };
         Log.MinimumConsoleLevel = LogType.Warning;
-        foreach (bool editor in new[] { false, true, false, true })
+        if (shot != null)
         {
-            var r = Measure(frames, level, editor);
-            Console.WriteLine($"editor-scenario 720x1280, level {level} {(editor ? "in the editor, a box following the cursor" : "as played")}: " +
-                $"median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {r.Frames} frames, {r.BytesPerFrame} bytes allocated a frame; {r.Detail}");
+            // A picture to compare before and after a change: the game's clock steps 1/60 s a frame and its random
+            // source is seeded. By default the editor in the middle of its second turn; --play: the level as played
+            // in the middle of the turn after it.
+            int at = Option("--at", Array.IndexOf(args, "--play") >= 0 ? turn * 4 + turn / 2 : turn * 3 + turn / 2);
+            Measure(frames, level, turn, fit, modes, shot, at);
+            return 0;
         }
+        var wall = new List<double>();
+        var cpu = new List<double>();
+        for (int r = 0; r < runs; r++)
+        {
+            var m = Measure(frames, level, turn, fit, modes);
+            Console.WriteLine($"editor-scenario 720x1280 level {level}, run {r + 1}: {m.Cycles} turns of {turn} frames each way, {m.Of(Mode.Play).Times.Count} frames measured each");
+            foreach (var mode in modes)
+            {
+                var s = m.Of(mode);
+                Console.WriteLine($"  {Labels[(int)mode]}: median {Median(s.Times):F2} ms, p90 {P90(s.Times):F2} ms, CPU {Median(s.Cpu):F2} ms a frame; " +
+                    $"interface {s.Quads} quads in {s.Draws} draws, changed in {s.Changed.Count(c => c > 0)} of {s.Changed.Count} frames (median {Median(s.Changed):F0} commands); " +
+                    $"scene {s.Triangles} triangles in {s.SceneDraws} draws; update {Median(s.Update):F2} ms" +
+                    (mode == Mode.Editor ? $", {m.EditorBytes} bytes allocated a frame" : ""));
+            }
+            double d = Median(m.Of(Mode.Editor).Times) - Median(m.Of(Mode.Play).Times), dc = Median(m.Of(Mode.Editor).Cpu) - Median(m.Of(Mode.Play).Cpu);
+            Console.WriteLine($"  editor minus play: {d:+0.00;-0.00} ms a frame ({100 * d / Median(m.Of(Mode.Play).Times):+0;-0} %), CPU {dc:+0.00;-0.00} ms; " +
+                $"turn by turn {Spread(m.Of(Mode.Editor).TurnDifferences)}");
+            wall.Add(d);
+            cpu.Add(dc);
+        }
+        if (runs > 1)
+            Console.WriteLine($"editor minus play over {runs} runs: {Spread(wall)}, CPU {Spread(cpu)}");
         return 0;
     }
 
+    static string Spread(List<double> v) =>
+        v.Count == 0 ? "-" : $"median {Median(v):+0.00;-0.00} ms (from {v.Min():+0.00;-0.00} to {v.Max():+0.00;-0.00})";
+
     static double Median(List<double> v)
     {
-        v.Sort();
-        return v.Count == 0 ? 0 : v[v.Count / 2];
+        if (v.Count == 0) return 0;
+        var s = new List<double>(v);
+        s.Sort();
+        return s[s.Count / 2];
     }
 
-    static FrameSummary Measure(int frames, int level, bool editor)
+    static double P90(List<double> v)
+    {
+        if (v.Count == 0) return 0;
+        var s = new List<double>(v);
+        s.Sort();
+        return s[(int)(s.Count * 0.9)];
+    }
+
+    sealed class Samples
+    {
+        // Room for every frame up front, so the figures' own lists allocate nothing while the frames are measured.
+        public readonly List<double> Times = new(Room), Cpu = new(Room), Update = new(Room), Turn = new(Room), Changed = new(Room);
+        // Each turn's median minus the median of play's turn before it.
+        public readonly List<double> TurnDifferences = new();
+        public int Quads, Draws, Triangles, SceneDraws;
+    }
+
+    sealed class Result
+    {
+        readonly Samples[] samples = { new(), new() };
+        public int Cycles;
+        public long EditorBytes;
+        public Samples Of(Mode m) => samples[(int)m];
+    }
+
+    static GameEngine Boot(string data, int level, IClock? clock)
+    {
+        var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name, Clock = clock, Seed = clock != null ? 1 : null });
+        GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
+        // No splash: the level starts on the first frame, under its main page.
+        UIController.Unregister(UIPageId.Splash);
+        return engine;
+    }
+
+    static bool LevelUp => UIController.IsOpened(UIPageId.Main) && LevelObjectsSpawner.MapController != null;
+
+    // The editor over an editable copy of the level, a box chosen on the palette.
+    static void OpenEditor(int level)
+    {
+        if (UIController.Open(UIPageId.Editor) is not EditorPage page) throw new InvalidOperationException("the editor page did not open");
+        if (page.Draft == null || page.Draft.Pieces.Count == 0)
+        {
+            page.ChooseShippedLevel(level);
+            page.OpenButton!.OnClick.Invoke();
+        }
+        var box = GameController.LevelDatabase.GetObstacle(10)!;
+        if (page.Picked != box) page.PaletteButton(box).OnClick.Invoke();
+    }
+
+    // Back to the level as played, as the editor's back button goes: the level starts again under its main page.
+    static void OpenPlay()
+    {
+        UIController.Close(UIPageId.Editor);
+        GameController.Instance!.StartLevel(Zentrel.Progress.RecordManager.RecordData.CurLevelIndex);
+        ClosePreparePage();
+    }
+
+    static void Enter(Mode mode, int level)
+    {
+        if (mode == Mode.Play) OpenPlay();
+        else if (!UIController.IsOpened(UIPageId.Editor)) OpenEditor(level);
+    }
+
+    // The offer panel closed, as the player closes it (or draws) before playing.
+    static void ClosePreparePage()
+    {
+        if (UIController.GetPage(UIPageId.Main) is MainPage { preparePage.IsShown: true } main) main.preparePage.Close();
+    }
+
+    // The cursor sweeps the lot from side to side, as an author looks for a place (and a player's pointer hovers).
+    static void Sweep(GameEngine e, int frame)
+    {
+        var size = e.Input.ScreenSize;
+        float t = frame * 0.02f;
+        e.Input.Inject(0, new Vector2(size.X * (0.5f + 0.35f * MathF.Sin(t)), size.Y * (0.5f + 0.1f * MathF.Cos(t * 0.7f))), TouchPhase.Moved);
+    }
+
+    static Result Measure(int frames, int level, int turn, bool fit, Mode[] modes, string? shot = null, int shotAt = 0)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
-        var times = new List<double>(frames);
-        long allocStart = 0, allocEnd = 0;
-        int tris = 0, draws = 0, uiQuads = 0, uiDraws = 0;
-        var update = new List<double>();
-        var render = new List<double>();
-        using (var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name }))
+        var r = new Result();
+        int cycles = Math.Max(2, (frames + turn - Settle - 1) / (turn - Settle));
+        var steps = shot != null ? new ManualClock() : null;
+        using (var engine = Boot(data, level, steps))
         {
-            GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
-            engine.TargetFrameRate = 0;
             var clock = Stopwatch.StartNew();
-            double last = 0;
-            int frame = 0;
-            const int warm = 150;
-            var host = new WindowHost(engine, new WindowOptions { Frames = frames + warm, Title = "Zentrel editor benchmark" });
+            double last = 0, lastCpu = 0;
+            int frame = 0, begin = -1;
+            long allocStart = 0;
+            var still = new Stillness();
+            var options = new WindowOptions { Frames = 1_000_000, Title = "Zentrel editor benchmark", ThrottleWhenInactive = false, FitToMonitor = fit };
+            var host = new WindowHost(engine, options);
             host.Draw = e =>
             {
-                double now = clock.Elapsed.TotalMilliseconds;
+                e.TargetFrameRate = 0; // the game asks for 60 when it starts: measure what a frame costs instead
+                steps?.Advance(1.0 / 60);
+                double now = clock.Elapsed.TotalMilliseconds, nowCpu = ProcessCpu();
                 frame++;
-                if (editor && frame == 60 && UIController.Open(UIPageId.Editor) is EditorPage page)
+                // Past the level's start: the offer panel closed, the editor opened once (its art and draft made) and
+                // left again, then 60 frames to warm up.
+                if (begin < 0 && LevelUp)
                 {
-                    page.ChooseShippedLevel(level);
-                    page.OpenButton!.OnClick.Invoke();
+                    ClosePreparePage();
+                    begin = frame + 120;
+                    if (shot != null)
+                    {
+                        options.ScreenshotPath = shot;
+                        options.Frames = begin + shotAt;
+                    }
                 }
-                if (editor && frame == 90 && EditorPage.Instance is { } p)
-                    p.PaletteButton(GameController.LevelDatabase.GetObstacle(10)!).OnClick.Invoke();
-                if (editor && frame > 90)
+                if (begin > 0 && frame == begin - 100) OpenEditor(level);
+                if (begin > 0 && frame == begin - 60) OpenPlay();
+                if (begin > 0 && frame >= begin)
                 {
-                    // The cursor sweeps the lot from side to side, as an author looks for a place.
-                    var size = e.Input.ScreenSize;
-                    float t = frame * 0.02f;
-                    e.Input.Inject(0, new Vector2(size.X * (0.5f + 0.35f * MathF.Sin(t)), size.Y * (0.5f + 0.1f * MathF.Cos(t * 0.7f))), TouchPhase.Moved);
+                    int k = frame - begin, index = k / turn, at = k % turn;
+                    var mode = modes[index % modes.Length];
+                    if (at == 0 && k > 0)
+                    {
+                        if (mode == Mode.Play)
+                        {
+                            // A cycle of turns ended: each editor turn against the play turn before it.
+                            var play = Median(r.Of(Mode.Play).Turn);
+                            foreach (var m in modes)
+                            {
+                                var s = r.Of(m);
+                                if (m != Mode.Play) s.TurnDifferences.Add(Median(s.Turn) - play);
+                                s.Turn.Clear();
+                            }
+                            if (++r.Cycles >= cycles)
+                            {
+                                e.Quit();
+                                return;
+                            }
+                        }
+                        Enter(mode, level);
+                    }
+                    // The main page opens a frame or two after the level starts again, with its offer panel.
+                    if (mode == Mode.Play && at < Settle) ClosePreparePage();
+                    if (at >= Settle)
+                    {
+                        var s = r.Of(mode);
+                        s.Times.Add(now - last);
+                        s.Cpu.Add(nowCpu - lastCpu);
+                        s.Turn.Add(now - last);
+                        s.Update.Add(e.FrameStages.LastMilliseconds(FrameStage.Update) + e.FrameStages.LastMilliseconds(FrameStage.LateUpdate));
+                        var ui = Zentrel.Engine.UI.UISystem.Of(e);
+                        s.Quads = ui.DrawList.QuadCount;
+                        s.Changed.Add(still.Compare(ui.DrawList.Commands));
+                        s.Draws = ui.LastDrawRuns;
+                        if (e.RenderPasses.Find<ScenePass>() is { } pass) { s.Triangles = pass.LastTriangles; s.SceneDraws = pass.LastDrawCalls; }
+                    }
+                    // What the editor's frames allocate once warm: over the settled part of its first turn.
+                    if (index == 1 && at == Settle) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                    if (index == 1 && at == turn - 1) r.EditorBytes = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, turn - 1 - Settle);
                 }
-                if (frame > warm) times.Add(now - last);
-                if (frame > warm)
-                {
-                    update.Add(e.FrameStages.LastMilliseconds(FrameStage.Update) + e.FrameStages.LastMilliseconds(FrameStage.LateUpdate));
-                    render.Add(e.FrameStages.LastMilliseconds(FrameStage.Render));
-                }
-                var pass = e.RenderPasses.Find<ScenePass>();
-                if (pass != null) { tris = pass.LastTriangles; draws = pass.LastDrawCalls; }
-                var ui = Zentrel.Engine.UI.UISystem.Of(e);
-                uiQuads = ui.DrawList.QuadCount;
-                uiDraws = ui.LastDrawRuns;
-                if (frame == warm + 1) allocStart = GC.GetAllocatedBytesForCurrentThread();
-                allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                if (begin > 0 && frame >= begin - 100) Sweep(e, frame);
                 last = now;
+                lastCpu = nowCpu;
             };
             host.Run();
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
-        return FrameSummary.Of(times, allocStart, allocEnd, $"{tris} triangles in {draws} draws, interface {uiQuads} quads in {uiDraws} draws, update {Median(update):F2} ms, render {Median(render):F2} ms (medians)");
+        return r;
     }
+
+    /// <summary>
+    /// How many of the interface's draw commands differ from the frame before's (a still page draws the same list
+    /// each frame, which is what lets the interface pass keep its picture).
+    /// </summary>
+    sealed class Stillness
+    {
+        Zentrel.Engine.UI.UIDrawCommand[] last = new Zentrel.Engine.UI.UIDrawCommand[1024];
+        int[] versions = new int[1024];
+        int count;
+
+        public int Compare(ReadOnlySpan<Zentrel.Engine.UI.UIDrawCommand> now)
+        {
+            int changed = Math.Abs(now.Length - count);
+            for (int i = 0; i < Math.Min(now.Length, count); i++)
+            {
+                ref readonly var a = ref now[i];
+                ref readonly var b = ref last[i];
+                if (a.Kind != b.Kind || a.Texture != b.Texture || a.EngineTexture != b.EngineTexture || a.Color != b.Color || a.Clip != b.Clip
+                    || a.P0 != b.P0 || a.P1 != b.P1 || a.P2 != b.P2 || a.P3 != b.P3 || a.T0 != b.T0 || a.T1 != b.T1 || a.T2 != b.T2 || a.T3 != b.T3
+                    || (a.Texture != null && a.Texture.Version != versions[i]))
+                    changed++;
+            }
+            if (last.Length < now.Length)
+            {
+                last = new Zentrel.Engine.UI.UIDrawCommand[now.Length * 2];
+                versions = new int[now.Length * 2];
+            }
+            now.CopyTo(last);
+            for (int i = 0; i < now.Length; i++) versions[i] = now[i].Texture?.Version ?? 0;
+            count = now.Length;
+            return changed;
+        }
+    }
+
+    // The whole process's CPU time (every thread, the rasterizer's included); read without allocating.
+    static double ProcessCpu() => Environment.CpuUsage.TotalTime.TotalMilliseconds;
 }

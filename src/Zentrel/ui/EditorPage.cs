@@ -505,7 +505,8 @@ public sealed partial class EditorPage : UIBasePage
 
     protected override void Update()
     {
-        if (draft == null) return;
+        // A closed page still runs while it fades out: it must not put its marks back on the lot then.
+        if (draft == null || State != PageState.Open) return;
         if (testing)
         {
             if (testPassed) EndTest();

@@ -244,4 +244,29 @@ public sealed class EditorPageTests
         h.Tap(Page.SaveButton!);
         Assert.Equal("EditorSolveFirst", Page.StatusTerm);
     }
+
+    [Fact]
+    public void The_footprint_follows_the_cursor_and_leaves_the_lot_with_the_editor()
+    {
+        using var h = OpenEditor();
+        h.Tap(Page.PaletteButton(Kind<Obstacle>("obstacles/Box")));
+        static bool Shown(string name) => GameObject.Find(name) is { ActiveInHierarchy: true };
+
+        // Hovering over the lot shows where the tap would put the box; over a bar it shows nothing.
+        h.Engine.Input.Inject(0, EditorPage.ScreenPoint(new Vector2(5, 8)), TouchPhase.Moved);
+        h.Host.Frames(2);
+        Assert.True(Shown("EditorFootprint"));
+        h.Engine.Input.Inject(0, new Vector2(10, 10), TouchPhase.Moved);
+        h.Host.Frames(2);
+        Assert.False(Shown("EditorFootprint"));
+
+        // Back to the game with the cursor on the lot: the page fades out, and no mark of it stays behind.
+        h.Engine.Input.Inject(0, EditorPage.ScreenPoint(new Vector2(5, 8)), TouchPhase.Moved);
+        h.Host.Frames(2);
+        h.Tap(Page.GetComponentsInChildren<Button>().First(b => b.Name == "Back"));
+        h.Engine.Input.Inject(0, EditorPage.ScreenPoint(new Vector2(5, 8)), TouchPhase.Moved);
+        h.Seconds(0.5f);
+        Assert.True(UIController.IsOpened(UIPageId.Main));
+        Assert.False(Shown("EditorFootprint") || Shown("EditorPlaceholder") || Shown("EditorSelection"), "an editor mark stayed on the lot");
+    }
 }

@@ -271,7 +271,7 @@ public static class ReplayStore
     public const string FolderName = "Replays";
 
     public static string PathOf(int levelIndex) =>
-        Path.Combine(Application.PersistentDataPath, FolderName, "Level" + levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".replay");
+        Path.Combine(Application.PersistentDataPath, FolderName, FileName(levelIndex));
 
     /// <summary>Whether level <paramref name="levelIndex"/> has a replay file (read or not).</summary>
     public static bool Exists(int levelIndex) => File.Exists(PathOf(levelIndex));
@@ -281,6 +281,7 @@ public static class ReplayStore
     sealed class Known
     {
         public HashSet<int>? Levels;
+        public string? Folder;
     }
 
     /// <summary>Whether level <paramref name="levelIndex"/> has a replay file, from what is known of the folder.</summary>
@@ -346,20 +347,25 @@ public static class ReplayStore
     }
 
     /// <summary>
-    /// Hands <paramref name="replay"/> to the engine's replay writer, which keeps it when it is better than the kept
+    /// Hands <paramref name="drive"/> to the engine's replay writer, which keeps it when it is better than the kept
     /// one (a shorter drawn path, as the record's best length), or when there is none or the kept one cannot be read.
-    /// Returns at once; <see cref="Flush"/> waits for the outcome.
+    /// Returns at once; <see cref="Flush"/> waits for the outcome. Allocates nothing once the folder is known.
     /// </summary>
-    public static void KeepIfBetter(Replay replay, Level? level)
+    public static void KeepIfBetter(PassedDrive drive)
     {
         var context = GameContext.Current;
-        // The kept replay must be of the layout this one was recorded on (its stamp is that level's).
-        context.Get<ReplayWriter>().Enqueue(replay, PathOf(replay.LevelIndex), level != null ? replay.LevelStamp : null, level?.MovableObjectsCount);
+        var known = context.Get<Known>();
+        known.Folder ??= Path.Combine(Application.PersistentDataPath, FolderName);
+        context.Get<ReplayWriter>().Enqueue(drive, known.Folder);
         // The level list shows the watch button from now on: the file is there once the writer gets to it (the
         // folder is listed first if it was not yet, so a listing made before the write cannot miss it).
-        Has(replay.LevelIndex);
-        context.Get<Known>().Levels!.Add(replay.LevelIndex);
+        Has(drive.LevelIndex);
+        known.Levels!.Add(drive.LevelIndex);
     }
+
+    /// <summary>The file name of level <paramref name="levelIndex"/>'s replay in the replay folder.</summary>
+    public static string FileName(int levelIndex) =>
+        "Level" + levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".replay";
 
     /// <summary>Waits until the replays handed over are written; false when that took longer than the quit wait.</summary>
     public static bool Flush() => GameContext.Current.Find<ReplayWriter>()?.Flush(ReplayWriter.QuitWait) ?? true;

@@ -11,7 +11,7 @@ namespace Zentrel;
 /// </summary>
 public sealed class ReplayRecorder
 {
-    struct Start
+    internal struct Start
     {
         public int Vehicle, Frame;
         public DriveState Drive;
@@ -102,6 +102,11 @@ public sealed class ReplayRecorder
     public Replay? ToReplay(int levelIndex, Level? level, float brushLength, int stars)
     {
         if (!Recording || starts.Count == 0) return null;
+        return Build(times, starts, levelIndex, level != null ? ReplayStore.Stamp(level) : 0, brushLength, stars);
+    }
+
+    internal static Replay Build(List<float> times, List<Start> starts, int levelIndex, uint stamp, float brushLength, int stars)
+    {
         var list = new ReplayStart[starts.Count];
         for (int i = 0; i < starts.Count; i++)
         {
@@ -116,7 +121,7 @@ public sealed class ReplayRecorder
         return new Replay
         {
             LevelIndex = levelIndex,
-            LevelStamp = level != null ? ReplayStore.Stamp(level) : 0,
+            LevelStamp = stamp,
             BrushLength = brushLength,
             Stars = stars,
             FrameTimes = times.ToArray(),
@@ -124,16 +129,87 @@ public sealed class ReplayRecorder
         };
     }
 
+    // Copies of passed drives the writer has given back, to be filled again at the next pass.
+    readonly Stack<PassedDrive> spareDrives = new();
+
     /// <summary>
     /// The passed level's drive goes to the replay writer, which keeps it when it beats the kept one; answers whether
-    /// there was a drive to hand over.
+    /// there was a drive to hand over. The drive is copied into storage the writer gives back once it is written,
+    /// so a pass allocates nothing once the first few have been kept.
     /// </summary>
     public bool KeepPass(int levelIndex, Level? level, float brushLength, int stars)
     {
-        if (!KeepsReplays) return false;
-        var replay = ToReplay(levelIndex, level, brushLength, stars);
-        if (replay == null) return false;
-        ReplayStore.KeepIfBetter(replay, level);
+        if (!KeepsReplays || !Recording || starts.Count == 0) return false;
+        PassedDrive? drive;
+        lock (spareDrives) spareDrives.TryPop(out drive);
+        drive ??= new PassedDrive(this);
+        drive.Fill(times, starts, levelIndex, level, brushLength, stars);
+        ReplayStore.KeepIfBetter(drive);
         return true;
+    }
+
+    internal void GiveBack(PassedDrive drive)
+    {
+        lock (spareDrives) spareDrives.Push(drive);
+    }
+}
+
+/// <summary>
+/// A copy of a passed drive on its way to the replay writer: filled on the main thread at the pass, turned into a
+/// <see cref="Replay"/> and written on the writer's thread, then given back to its recorder.
+/// </summary>
+public sealed class PassedDrive
+{
+    readonly ReplayRecorder owner;
+    readonly List<float> times = new(3600);
+    readonly List<ReplayRecorder.Start> starts = new();
+    readonly List<List<Vector3>> spareNodes = new();
+
+    internal PassedDrive(ReplayRecorder owner) => this.owner = owner;
+
+    public int LevelIndex { get; private set; }
+
+    /// <summary>The level it was passed on (its layout is read on the writer's thread; a level does not change once loaded).</summary>
+    public Level? Level { get; private set; }
+
+    internal void Fill(List<float> frameTimes, List<ReplayRecorder.Start> from, int levelIndex, Level? level, float brushLength, int stars)
+    {
+        times.Clear();
+        times.AddRange(frameTimes);
+        foreach (var s in starts) spareNodes.Add(s.Nodes);
+        starts.Clear();
+        foreach (var s in from)
+        {
+            List<Vector3> nodes;
+            if (spareNodes.Count > 0)
+            {
+                nodes = spareNodes[^1];
+                spareNodes.RemoveAt(spareNodes.Count - 1);
+                nodes.Clear();
+            }
+            else nodes = new List<Vector3>(s.Nodes.Count);
+            nodes.AddRange(s.Nodes);
+            var copy = s;
+            copy.Nodes = nodes;
+            starts.Add(copy);
+        }
+        LevelIndex = levelIndex;
+        Level = level;
+        this.brushLength = brushLength;
+        this.stars = stars;
+    }
+
+    float brushLength;
+    int stars;
+
+    /// <summary>The replay of this drive (any thread).</summary>
+    public Replay ToReplay() =>
+        ReplayRecorder.Build(times, starts, LevelIndex, Level != null ? ReplayStore.Stamp(Level) : 0, brushLength, stars);
+
+    /// <summary>Back to its recorder for the next pass; not to be used afterwards.</summary>
+    internal void Release()
+    {
+        Level = null;
+        owner.GiveBack(this);
     }
 }

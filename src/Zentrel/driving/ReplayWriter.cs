@@ -15,8 +15,8 @@ public sealed class ReplayWriter() : WriterThread<ReplayWriter.Job>("Zentrel rep
     /// <summary>How long a flush or the engine's end waits for the writes.</summary>
     public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(10);
 
-    /// <summary>A replay to keep at a path when it beats the one there (see <see cref="ReplayStore.WriteIfBetter"/>).</summary>
-    public readonly record struct Job(Replay Replay, string Path, uint? Stamp, int? Vehicles);
+    /// <summary>A passed drive to keep in the replay folder when it beats the replay there (see <see cref="ReplayStore.WriteIfBetter"/>).</summary>
+    public readonly record struct Job(PassedDrive Drive, string Folder);
 
     readonly Queue<Job> jobs = new();
     int written;
@@ -27,12 +27,12 @@ public sealed class ReplayWriter() : WriterThread<ReplayWriter.Job>("Zentrel rep
         get { lock (Gate) return written; }
     }
 
-    /// <summary>Queues <paramref name="replay"/> for <paramref name="path"/> and returns at once.</summary>
-    public void Enqueue(Replay replay, string path, uint? stamp, int? vehicles)
+    /// <summary>Queues <paramref name="drive"/> for the replay folder <paramref name="folder"/> and returns at once.</summary>
+    public void Enqueue(PassedDrive drive, string folder)
     {
         lock (Gate)
         {
-            jobs.Enqueue(new Job(replay, path, stamp, vehicles));
+            jobs.Enqueue(new Job(drive, folder));
             Wake();
         }
     }
@@ -43,13 +43,21 @@ public sealed class ReplayWriter() : WriterThread<ReplayWriter.Job>("Zentrel rep
 
     protected override void Write(Job job)
     {
-        if (ReplayStore.WriteIfBetter(job.Replay, job.Path, job.Stamp, job.Vehicles)) Interlocked.Increment(ref written);
+        var drive = job.Drive;
+        var level = drive.Level;
+        // The replay, its stamp and its path are made here, off the frame that passed the level.
+        var replay = drive.ToReplay();
+        var path = System.IO.Path.Combine(job.Folder, ReplayStore.FileName(replay.LevelIndex));
+        // The kept replay must be of the layout this one was recorded on.
+        if (ReplayStore.WriteIfBetter(replay, path, level != null ? replay.LevelStamp : null, level?.MovableObjectsCount))
+            Interlocked.Increment(ref written);
     }
 
     protected override void Done(Job job, Exception? error)
     {
         // The next pass tries again.
-        if (error != null) Log.Warning($"Replay {job.Path} not written: {error.GetType().Name}: {error.Message}");
+        if (error != null) Log.Warning($"Replay of level {job.Drive.LevelIndex + 1} not written: {error.GetType().Name}: {error.Message}");
+        job.Drive.Release();
     }
 
     public override void Dispose()

@@ -136,6 +136,31 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void Handing_a_pass_to_the_writer_allocates_nothing_once_warm()
+    {
+        using var worker = new SolveWorker(TempFolder("handover"));
+        Assert.True(worker.Solver.Solve(84).Passed);
+        var recorder = ReplayRecorder.Current;
+        var level = GameController.CurrentLevel;
+        var writer = GameContext.Current.Find<ReplayWriter>()!;
+        long least = long.MaxValue;
+        for (int i = 0; i < 6; i++)
+        {
+            Assert.True(ReplayStore.Flush());
+            int written = writer.Written;
+            // Each a little shorter than the last, so each is kept.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(recorder.KeepPass(83, level, 1f / (i + 2), 3));
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(ReplayStore.Flush());
+            Assert.Equal(written + 1, writer.Written);
+            if (i >= 2) least = Math.Min(least, spent);
+        }
+        Assert.Equal(0, least);
+        Assert.Equal(1f / 7, ReplayStore.Load(83, level)!.BrushLength);
+    }
+
+    [Fact]
     public void A_drive_with_a_crash_becomes_no_replay()
     {
         using var worker = new SolveWorker(TempFolder("crash"));

@@ -162,6 +162,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; private set; }
+
+    // Set once a component with pool hooks (IPoolable) joins an object here: until then pools skip looking for them.
+    internal bool HasPoolHooks;
     public bool IsFocused => focused;
     public bool IsPaused => paused;
 

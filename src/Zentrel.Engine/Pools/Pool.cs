@@ -71,9 +71,7 @@ public sealed class Pool
         inUse.Add(go);
         if (parent != null) go.Transform.SetParent(parent, false);
         go.SetActive(true);
-        hookScratch.Clear();
-        go.GetComponentsInChildren(hookScratch, includeInactive: true);
-        for (int i = 0; i < hookScratch.Count; i++) hookScratch[i].OnTakenFromPool();
+        RunHooks(go, taken: true);
         return go;
     }
 
@@ -97,10 +95,21 @@ public sealed class Pool
     {
         go.SetActive(false);
         if (go.Transform.Parent != Container) go.Transform.SetParent(Container, false);
+        RunHooks(go, taken: false);
+        free.Add(go);
+    }
+
+    // The pool hooks of the object's subtree; an engine where no component has them skips the walk.
+    void RunHooks(GameObject go, bool taken)
+    {
+        if (!go.Engine.HasPoolHooks) return;
         hookScratch.Clear();
         go.GetComponentsInChildren(hookScratch, includeInactive: true);
-        for (int i = 0; i < hookScratch.Count; i++) hookScratch[i].OnReturnedToPool();
-        free.Add(go);
+        for (int i = 0; i < hookScratch.Count; i++)
+        {
+            if (taken) hookScratch[i].OnTakenFromPool();
+            else hookScratch[i].OnReturnedToPool();
+        }
     }
 }
 

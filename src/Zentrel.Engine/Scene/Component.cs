@@ -148,4 +148,6 @@ internal enum HookSet
     LateUpdate = 2,
     Gui = 4,
     Fixed = 8,
+    /// <summary>Not a tick: the type has pool hooks (<see cref="IPoolable"/>).</summary>
+    Poolable = 16,
 }

@@ -78,6 +78,7 @@ public sealed class GameObject
         if (component.GameObject != null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.GameObject.Name}'");
         component.GameObject = this;
         component.Hooks = HookTable.For(component.GetType());
+        if ((component.Hooks & HookSet.Poolable) != 0) Engine.HasPoolHooks = true;
         components.Add(component);
         if (component is UI.RectTransform rect) Transform.Rect = rect;
         if (activeInHierarchy) Engine.Runner.Activate(component);

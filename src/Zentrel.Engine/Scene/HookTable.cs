@@ -17,6 +17,7 @@ internal static class HookTable
         if (Overrides(type, nameof(Component.LateUpdate))) set |= HookSet.LateUpdate;
         if (Overrides(type, nameof(Component.OnGUI))) set |= HookSet.Gui;
         if (Overrides(type, nameof(Component.FixedUpdate))) set |= HookSet.Fixed;
+        if (typeof(IPoolable).IsAssignableFrom(type)) set |= HookSet.Poolable;
         return set;
     }
 

@@ -36,7 +36,8 @@ public sealed class RecordEncoder : IDisposable
         aes.Mode = CipherMode.ECB;
         aes.Padding = PaddingMode.None;
         encryptor = aes.CreateEncryptor();
-        writer = new Utf8JsonWriter(json, new JsonWriterOptions { Indented = false });
+        // The members are written in a fixed valid order, so the writer need not check the structure as it goes.
+        writer = new Utf8JsonWriter(json, new JsonWriterOptions { Indented = false, SkipValidation = true });
     }
 
     /// <summary>The save file's bytes for <paramref name="record"/>; valid until the next call.</summary>
@@ -88,10 +89,10 @@ public sealed class RecordEncoder : IDisposable
                 continue;
             }
             w.WriteStartObject();
-            w.WriteNumber("Stars"u8, data.Stars);
-            w.WritePropertyName("Length"u8);
+            w.WriteNumber(StarsName, data.Stars);
+            w.WritePropertyName(LengthName);
             WriteFloat(data.Length);
-            w.WriteNumber("CompleteTimes"u8, data.CompleteTimes);
+            w.WriteNumber(CompleteTimesName, data.CompleteTimes);
             w.WriteEndObject();
         }
         w.WriteEndObject();
@@ -126,11 +127,28 @@ public sealed class RecordEncoder : IDisposable
         writer.WriteEndObject();
     }
 
+    // The names written once a level, and the level and id keys, checked for escaping once rather than at every save.
+    static readonly JsonEncodedText StarsName = JsonEncodedText.Encode("Stars"u8), LengthName = JsonEncodedText.Encode("Length"u8),
+        CompleteTimesName = JsonEncodedText.Encode("CompleteTimes"u8);
+    JsonEncodedText[] keys = Array.Empty<JsonEncodedText>();
+    const int MaxKeptKey = 4096;
+
     void WriteKey(int key)
     {
         Span<byte> digits = stackalloc byte[12];
-        key.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
-        writer.WritePropertyName(digits[..n]);
+        if (key < 0 || key >= MaxKeptKey)
+        {
+            key.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+            writer.WritePropertyName(digits[..n]);
+            return;
+        }
+        if (key >= keys.Length) Array.Resize(ref keys, Math.Min(MaxKeptKey, Math.Max(key + 1, keys.Length * 2)));
+        if (keys[key].EncodedUtf8Bytes.IsEmpty)
+        {
+            key.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+            keys[key] = JsonEncodedText.Encode(digits[..n]);
+        }
+        writer.WritePropertyName(keys[key]);
     }
 
     // As the reflection writer gives them: the shortest text that reads back to the same float, with ".0" added to a

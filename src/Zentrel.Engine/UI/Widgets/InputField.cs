@@ -30,8 +30,8 @@ public enum ContentType
 /// over the selection if there is one. A press puts the caret where it lands (on the line it lands on), a drag or a
 /// Shift+press selects up to where the pointer is. Backspace, Delete, Left, Right, Home and End edit (held, the
 /// first four repeat); Shift with the arrows, Home and End selects; Ctrl+A selects all, Ctrl+C copies, Ctrl+X cuts
-/// and Ctrl+V pastes; Enter ends the edit. Needs a <see cref="TextComponent"/> to show the text and a raycast-target graphic
-/// (its background) to be pressed.
+/// and Ctrl+V pastes; Enter ends the edit. Needs a <see cref="TextComponent"/> to show the text and a
+/// raycast-target graphic (its background) to be pressed.
 /// </summary>
 public sealed class InputField : Selectable, IDragHandler
 {

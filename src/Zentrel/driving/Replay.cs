@@ -281,6 +281,8 @@ public static class ReplayStore
     sealed class Known
     {
         public HashSet<int>? Levels;
+        // Levels whose replay was handed to the writer: kept apart, so a pass never lists the folder itself.
+        public readonly HashSet<int> Handed = new();
         public string? Folder;
     }
 
@@ -307,7 +309,7 @@ public static class ReplayStore
                 Log.Warning($"Replays in {folder} cannot be listed: {e.Message}");
             }
         }
-        return known.Levels.Contains(levelIndex);
+        return known.Levels.Contains(levelIndex) || known.Handed.Contains(levelIndex);
     }
 
     /// <summary>
@@ -357,10 +359,8 @@ public static class ReplayStore
         var known = context.Get<Known>();
         known.Folder ??= Path.Combine(Application.PersistentDataPath, FolderName);
         context.Get<ReplayWriter>().Enqueue(drive, known.Folder);
-        // The level list shows the watch button from now on: the file is there once the writer gets to it (the
-        // folder is listed first if it was not yet, so a listing made before the write cannot miss it).
-        Has(drive.LevelIndex);
-        known.Levels!.Add(drive.LevelIndex);
+        // The level list shows the watch button from now on: the file is there once the writer gets to it.
+        known.Handed.Add(drive.LevelIndex);
     }
 
     /// <summary>The file name of level <paramref name="levelIndex"/>'s replay in the replay folder.</summary>

@@ -6,33 +6,53 @@ namespace Zentrel.Engine.Tests.UI;
 public class UIDamageTests
 {
     const int Screen = 256; // 8 × 8 tiles of 32 pixels
+    const int Tile = UIDamage.TileSize;
 
     static readonly UITexture Art = new("art", 4, 4);
     static readonly RenderTexture Camera = new(8, 8, name: "camera");
+    static readonly Color32 White = new(255, 255, 255, 255);
+
+    public enum Backdrop { None, Plain, Textured }
 
     /// <summary>
-    /// A page of three parts: A, a quad within tile (1, 1); B, a quad across tiles (3..4, 3); C, a wide quad under a
-    /// clip that lets through tiles (5..6, 5..6). Tiles are (column, row), rows from the bottom as the list's y.
+    /// A page over a backdrop of the whole screen: A, a quad within tile (1, 1); B, a quad across tiles (3..4, 3); C, a
+    /// wide quad under a clip that lets through tiles (5..6, 5..6). Tiles are (column, row), rows from the bottom as the
+    /// list's y. Over a textured backdrop every tile costs a full layer, so all of them are laid over from the cache.
     /// </summary>
     public sealed class Page
     {
+        public Backdrop Under = Backdrop.Textured;
         public Vector2 A = new(36, 36);
-        public Color32 AColor = new(255, 255, 255, 255);
+        public Color32 AColor = White;
         public Rect Clip = new(160, 160, 64, 64);
         public bool CameraOnB;
 
         public UIDrawCommand[] Build()
         {
             var list = new UIDrawList();
-            var white = new Color32(255, 255, 255, 255);
+            var full = new Rect(0, 0, Screen, Screen);
+            if (Under == Backdrop.Plain) list.AddQuad(UITexture.White, Matrix3x2.Identity, full, new Vector4(0, 0, 1, 1), new Color32(0, 0, 0, 128));
+            if (Under == Backdrop.Textured) list.AddQuad(Art, Matrix3x2.Identity, full, new Vector4(0, 0, 1, 1), White);
             list.AddQuad(Art, Matrix3x2.CreateTranslation(A), new Rect(0, 0, 24, 24), new Vector4(0, 0, 1, 1), AColor);
-            if (CameraOnB) list.AddQuad(Camera, Matrix3x2.Identity, new Rect(100, 100, 50, 20), new Vector4(0, 0, 1, 1), white);
-            else list.AddQuad(Art, Matrix3x2.Identity, new Rect(100, 100, 50, 20), new Vector4(0, 0, 1, 1), white);
+            if (CameraOnB) list.AddQuad(Camera, Matrix3x2.Identity, new Rect(100, 100, 50, 20), new Vector4(0, 0, 1, 1), White);
+            else list.AddQuad(Art, Matrix3x2.Identity, new Rect(100, 100, 50, 20), new Vector4(0, 0, 1, 1), White);
             list.PushClip(Clip);
-            list.AddQuad(Art, Matrix3x2.Identity, new Rect(100, 170, 150, 30), new Vector4(0, 0, 1, 1), white);
+            list.AddQuad(Art, Matrix3x2.Identity, new Rect(100, 170, 150, 30), new Vector4(0, 0, 1, 1), White);
             list.PopClip();
             return list.Commands.ToArray();
         }
+    }
+
+    /// <summary>Damage that has drawn <paramref name="cmds"/> into the cache and seen them hold still for a frame.</summary>
+    static UIDamage Settled(Func<UIDrawCommand[]> cmds, int width = Screen, int height = Screen)
+    {
+        var d = new UIDamage();
+        for (int i = 0; i < 2; i++)
+        {
+            d.Update(cmds(), width, height);
+            d.MarkRedrawn();
+        }
+        return d;
     }
 
     static HashSet<(int, int)> Tiles(UIDamage d, Func<int, int, bool> test)
@@ -46,70 +66,79 @@ public class UIDamageTests
 
     static HashSet<(int, int)> Set(params (int, int)[] tiles) => tiles.ToHashSet();
 
-    static bool Covers(ReadOnlySpan<PixelRect> rects, int col, int row)
+    static bool Covers(ReadOnlySpan<PixelRect> rects, int col, int row, int width, int height)
     {
-        var tile = new PixelRect(col * UIDamage.TileSize, row * UIDamage.TileSize, (col + 1) * UIDamage.TileSize, (row + 1) * UIDamage.TileSize);
+        var tile = new PixelRect(col * Tile, row * Tile, Math.Min(width, (col + 1) * Tile), Math.Min(height, (row + 1) * Tile));
         foreach (var r in rects)
-            if (r.X0 <= tile.X0 && r.Y0 <= tile.Y0 && r.X1 >= Math.Min(Screen, tile.X1) && r.Y1 >= Math.Min(Screen, tile.Y1)) return true;
+            if (r.X0 <= tile.X0 && r.Y0 <= tile.Y0 && r.X1 >= tile.X1 && r.Y1 >= tile.Y1) return true;
         return false;
     }
 
-    /// <summary>A change, the tiles it leaves stale, and the tiles it leaves empty (no longer laid over the scene at all).</summary>
-    public static TheoryData<string, Action<Page>, HashSet<(int, int)>, HashSet<(int, int)>> Changes() => new()
+    static long Area(ReadOnlySpan<PixelRect> rects)
     {
-        { "nothing", _ => { }, Set(), Set() },
-        { "A's colour", p => p.AColor = new Color32(200, 0, 0, 255), Set((1, 1)), Set() },
-        { "A moved: where it is redrawn, where it was left out", p => p.A = new Vector2(100, 36), Set((3, 1)), Set((1, 1)) },
-        { "A moved onto B", p => p.A = new Vector2(100, 90), Set((3, 2), (3, 3)), Set((1, 1)) },
-        { "A moved within its tile", p => p.A = new Vector2(38, 37), Set((1, 1)), Set() },
-        { "the clip narrowed", p => p.Clip = new Rect(160, 160, 32, 64), Set((5, 5), (5, 6)), Set((6, 5), (6, 6)) },
-        { "B shows a camera's picture", p => p.CameraOnB = true, Set((3, 3), (4, 3)), Set() },
+        long a = 0;
+        foreach (var r in rects) a += (long)r.Width * r.Height;
+        return a;
+    }
+
+    /// <summary>
+    /// What the pass relies on: the cached and the straight-drawn areas are exactly their tiles (so neither overlaps
+    /// the other nor reaches an empty tile), and every stale tile is inside an area redrawn into the cache.
+    /// </summary>
+    static void AssertAreasAgree(UIDamage d, int width, int height, string what)
+    {
+        var used = Tiles(d, d.IsUsed);
+        var direct = Tiles(d, d.IsDirect);
+        Assert.Equal(d.DirectTiles, direct.Count);
+        Assert.True(direct.IsSubsetOf(used), what);
+        long cachedArea = 0, directArea = 0;
+        foreach (var (c, r) in used)
+        {
+            long a = (long)(Math.Min(width, (c + 1) * Tile) - c * Tile) * (Math.Min(height, (r + 1) * Tile) - r * Tile);
+            if (direct.Contains((c, r)))
+            {
+                directArea += a;
+                Assert.True(Covers(d.DirectRects, c, r, width, height), $"{what}: straight tile ({c}, {r}) is not drawn");
+            }
+            else
+            {
+                cachedArea += a;
+                Assert.True(Covers(d.CachedRects, c, r, width, height), $"{what}: cached tile ({c}, {r}) is not laid over the scene");
+            }
+        }
+        Assert.Equal(cachedArea, Area(d.CachedRects));
+        Assert.Equal(directArea, Area(d.DirectRects));
+        foreach (var (c, r) in Tiles(d, d.IsStale)) Assert.True(Covers(d.StaleRects, c, r, width, height), $"{what}: tile ({c}, {r}) is stale but not redrawn");
+    }
+
+    public static TheoryData<string, Action<Page>, HashSet<(int, int)>> Changes() => new()
+    {
+        { "nothing", _ => { }, Set() },
+        { "A's colour", p => p.AColor = new Color32(200, 0, 0, 255), Set((1, 1)) },
+        { "A moved: where it was and where it is", p => p.A = new Vector2(100, 36), Set((1, 1), (3, 1)) },
+        { "A moved onto B", p => p.A = new Vector2(100, 90), Set((1, 1), (3, 2), (3, 3)) },
+        { "A moved within its tile", p => p.A = new Vector2(38, 37), Set((1, 1)) },
+        { "A faded out all the way", p => p.AColor = new Color32(255, 255, 255, 0), Set((1, 1)) },
+        { "the clip narrowed", p => p.Clip = new Rect(160, 160, 32, 64), Set((5, 5), (5, 6), (6, 5), (6, 6)) },
+        { "B shows a camera's picture", p => p.CameraOnB = true, Set((3, 3), (4, 3)) },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_makes_stale_only_the_tiles_it_touches(string change, Action<Page> edit, HashSet<(int, int)> expected, HashSet<(int, int)> emptied)
+    public void A_change_makes_stale_only_the_tiles_it_touches(string change, Action<Page> edit, HashSet<(int, int)> expected)
     {
         var page = new Page();
-        var d = new UIDamage();
-        d.Update(page.Build(), Screen, Screen);
-        Assert.Equal(d.UsedTiles, d.StaleTiles); // nothing cached yet
-        d.MarkRedrawn();
+        var first = new UIDamage();
+        first.Update(page.Build(), Screen, Screen);
+        Assert.Equal(first.UsedTiles, first.StaleTiles); // nothing cached yet
+        Assert.Equal(0, first.DirectTiles);
+        var d = Settled(page.Build);
         edit(page);
         d.Update(page.Build(), Screen, Screen);
         var stale = Tiles(d, d.IsStale);
         Assert.True(expected.SetEquals(stale), $"{change}: stale {string.Join(" ", stale)}");
         Assert.Equal(stale.Count, d.StaleTiles);
-        foreach (var (c, r) in emptied) Assert.False(d.IsUsed(c, r), $"{change}: tile ({c}, {r}) is still drawn");
-        foreach (var (c, r) in stale) Assert.True(Covers(d.StaleRects, c, r), $"{change}: tile ({c}, {r}) is stale but not redrawn");
-        foreach (var (c, r) in Tiles(d, d.IsUsed)) Assert.True(Covers(d.UsedRects, c, r), $"{change}: tile ({c}, {r}) is used but not laid over the scene");
-    }
-
-    [Fact]
-    public void Only_tiles_some_command_reaches_are_used_and_laid_over_the_scene()
-    {
-        var d = new UIDamage();
-        d.Update(new Page().Build(), Screen, Screen);
-        var used = Set((1, 1), (3, 3), (4, 3), (5, 5), (6, 5), (5, 6), (6, 6));
-        Assert.True(used.SetEquals(Tiles(d, d.IsUsed)), string.Join(" ", Tiles(d, d.IsUsed)));
-        // The laid-over areas are exactly the used tiles: nothing beyond them is drawn.
-        long area = 0;
-        foreach (var r in d.UsedRects) area += (long)r.Width * r.Height;
-        Assert.Equal(used.Count * UIDamage.TileSize * UIDamage.TileSize, area);
-        foreach (var (c, r) in used) Assert.True(Covers(d.UsedRects, c, r));
-    }
-
-    [Fact]
-    public void A_camera_picture_is_redrawn_every_frame_and_the_rest_holds()
-    {
-        var page = new Page { CameraOnB = true };
-        var d = new UIDamage();
-        for (int frame = 0; frame < 3; frame++)
-        {
-            d.Update(page.Build(), Screen, Screen);
-            if (frame > 0) Assert.True(Set((3, 3), (4, 3)).SetEquals(Tiles(d, d.IsStale)), $"frame {frame}");
-            d.MarkRedrawn();
-        }
+        AssertAreasAgree(d, Screen, Screen, change);
     }
 
     [Fact]
@@ -119,16 +148,62 @@ public class UIDamageTests
         UIDrawCommand[] Build()
         {
             var list = new UIDrawList();
-            list.AddQuad(tex, Matrix3x2.Identity, new Rect(36, 36, 20, 20), new Vector4(0, 0, 1, 1), new Color32(255, 255, 255, 255));
-            list.AddQuad(Art, Matrix3x2.Identity, new Rect(200, 36, 20, 20), new Vector4(0, 0, 1, 1), new Color32(255, 255, 255, 255));
+            list.AddQuad(Art, Matrix3x2.Identity, new Rect(0, 0, Screen, Screen), new Vector4(0, 0, 1, 1), White);
+            list.AddQuad(tex, Matrix3x2.Identity, new Rect(36, 36, 20, 20), new Vector4(0, 0, 1, 1), White);
+            list.AddQuad(Art, Matrix3x2.Identity, new Rect(200, 36, 20, 20), new Vector4(0, 0, 1, 1), White);
             return list.Commands.ToArray();
         }
-        var d = new UIDamage();
-        d.Update(Build(), Screen, Screen);
-        d.MarkRedrawn();
+        var d = Settled(Build);
         tex.MarkChanged();
         d.Update(Build(), Screen, Screen);
         Assert.True(Set((1, 1)).SetEquals(Tiles(d, d.IsStale)));
+    }
+
+    public static TheoryData<Backdrop, string> Backdrops() => new() { { Backdrop.None, "empty" }, { Backdrop.Plain, "straight" }, { Backdrop.Textured, "cached" } };
+
+    [Theory]
+    [MemberData(nameof(Backdrops))]
+    public void Tiles_whose_layers_cost_less_than_the_cache_are_drawn_straight_and_empty_ones_not_at_all(Backdrop under, string corner)
+    {
+        var d = new UIDamage();
+        d.Update(new Page { Under = under }.Build(), Screen, Screen);
+        var used = Tiles(d, d.IsUsed);
+        var direct = Tiles(d, d.IsDirect);
+        // The top-left tile holds the backdrop alone: nothing, a dimmer's plain colour, or a textured layer.
+        Assert.Equal(corner, !d.IsUsed(0, 7) ? "empty" : d.IsDirect(0, 7) ? "straight" : "cached");
+        // Without a backdrop only the parts' tiles are drawn, and each part costs less than a whole layer.
+        if (under == Backdrop.None)
+        {
+            Assert.True(Set((1, 1), (3, 3), (4, 3), (5, 5), (6, 5), (5, 6), (6, 6)).SetEquals(used), string.Join(" ", used));
+            Assert.True(direct.SetEquals(used));
+        }
+        // A part over the plain backdrop makes its tile cost more than the cache's layer.
+        if (under == Backdrop.Plain) Assert.False(d.IsDirect(1, 1));
+        AssertAreasAgree(d, Screen, Screen, under.ToString());
+    }
+
+    [Fact]
+    public void What_changes_every_frame_is_drawn_straight_and_cached_again_once_it_holds_still()
+    {
+        var page = new Page { CameraOnB = true };
+        var d = new UIDamage();
+        var b = Set((3, 3), (4, 3));
+        d.Update(page.Build(), Screen, Screen);
+        d.MarkRedrawn();
+        for (int frame = 1; frame < 4; frame++)
+        {
+            d.Update(page.Build(), Screen, Screen);
+            // The page's first frame counts as a change, so from the next one the picture goes straight into the frame.
+            Assert.True(b.SetEquals(Tiles(d, d.IsDirect)) && d.StaleTiles == 0, $"frame {frame}");
+            AssertAreasAgree(d, Screen, Screen, $"frame {frame}");
+            d.MarkRedrawn();
+        }
+        page.CameraOnB = false;
+        d.Update(page.Build(), Screen, Screen);
+        d.MarkRedrawn();
+        d.Update(page.Build(), Screen, Screen);
+        Assert.Equal(0, d.DirectTiles);
+        Assert.True(b.SetEquals(Tiles(d, d.IsStale)), "the cache still holds the last picture drawn into it");
     }
 
     [Fact]
@@ -136,15 +211,13 @@ public class UIDamageTests
     {
         // While a page fades, the pass draws it straight into the frame and leaves the cache as it was.
         var page = new Page();
-        var d = new UIDamage();
-        d.Update(page.Build(), Screen, Screen);
-        d.MarkRedrawn();
+        var d = Settled(page.Build);
         page.AColor = new Color32(255, 255, 255, 128);
         page.A = new Vector2(120, 196);
         d.Update(page.Build(), Screen, Screen); // drawn past the cache
         d.Update(page.Build(), Screen, Screen); // holds still
         Assert.Equal(0, d.ChangedTiles);
-        Assert.True(Set((3, 6), (4, 6)).SetEquals(Tiles(d, d.IsStale)));
+        Assert.True(Set((1, 1), (3, 6), (4, 6)).SetEquals(Tiles(d, d.IsStale)));
         d.MarkRedrawn();
         d.Update(page.Build(), Screen, Screen);
         Assert.Equal(0, d.StaleTiles);
@@ -154,47 +227,48 @@ public class UIDamageTests
     public void A_new_target_size_or_a_lost_cache_makes_every_used_tile_stale()
     {
         var cmds = new Page().Build();
-        var d = new UIDamage();
-        d.Update(cmds, Screen, Screen);
-        d.MarkRedrawn();
+        var d = Settled(() => cmds);
         d.Update(cmds, Screen + 40, Screen);
-        Assert.Equal(d.UsedTiles, d.StaleTiles);
+        Assert.Equal(d.UsedTiles, d.StaleTiles + d.DirectTiles); // the sliver the backdrop reaches in the new column is drawn straight
+        AssertAreasAgree(d, Screen + 40, Screen, "wider");
         d.MarkRedrawn();
         d.Invalidate();
         d.Update(cmds, Screen + 40, Screen);
-        Assert.Equal(d.UsedTiles, d.StaleTiles);
+        Assert.Equal(d.UsedTiles, d.StaleTiles + d.DirectTiles); // the sliver the backdrop reaches in the new column is drawn straight
     }
 
     [Theory]
-    [InlineData(8)] // 40 stale tiles, merged pairwise
+    [InlineData(8)] // 40 changed tiles, merged pairwise
     [InlineData(2)] // 160, boxed at once
-    public void Scattered_changes_merge_into_a_few_redraw_areas_that_cover_them_all(int rowStep)
+    public void Scattered_changes_merge_into_a_few_areas_that_cover_them_all(int rowStep)
     {
-        var tint = new Color32(255, 255, 255, 255);
+        var tint = White;
         UIDrawCommand[] Build()
         {
             var list = new UIDrawList();
-            // Small quads in every other tile of a 720 × 1280 screen: far more stale runs than redraw areas.
+            list.AddQuad(Art, Matrix3x2.Identity, new Rect(0, 0, 720, 1280), new Vector4(0, 0, 1, 1), White);
+            // Small quads in every third tile of some rows of a 720 × 1280 screen: far more runs than areas.
             for (int r = 0; r < 40; r += rowStep)
                 for (int c = 0; c < 22; c += 3)
                     list.AddQuad(Art, Matrix3x2.Identity, new Rect(c * 32 + 8, r * 32 + 8, 12, 12), new Vector4(0, 0, 1, 1), tint);
             return list.Commands.ToArray();
         }
-        var d = new UIDamage();
-        d.Update(Build(), 720, 1280);
-        d.MarkRedrawn();
+        var d = Settled(Build, 720, 1280);
         tint = new Color32(1, 2, 3, 255);
         d.Update(Build(), 720, 1280);
         Assert.InRange(d.StaleRects.Length, 1, UIDamage.MaxRedrawRects);
-        foreach (var (c, r) in Tiles(d, d.IsStale))
-        {
-            var tile = new PixelRect(c * 32, r * 32, c * 32 + 32, r * 32 + 32);
-            bool inside = false;
-            foreach (var s in d.StaleRects) inside |= s.X0 <= tile.X0 && s.Y0 <= tile.Y0 && s.X1 >= tile.X1 && s.Y1 >= tile.Y1;
-            Assert.True(inside, $"tile ({c}, {r})");
-        }
+        AssertAreasAgree(d, 720, 1280, "changed once");
+        d.MarkRedrawn();
+        // Changing again: too scattered to draw straight area by area, so still through the cache.
+        tint = new Color32(4, 5, 6, 255);
+        d.Update(Build(), 720, 1280);
+        Assert.InRange(d.DirectRects.Length, 0, UIDamage.MaxDirectRects);
+        AssertAreasAgree(d, 720, 1280, "changed twice");
+        d.MarkRedrawn();
+        d.Update(Build(), 720, 1280);
         d.MarkRedrawn();
         d.Update(Build(), 720, 1280);
         Assert.Equal(0, d.StaleTiles);
+        Assert.Equal(0, d.DirectTiles);
     }
 }

@@ -37,6 +37,9 @@ public readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
 /// hash of the commands that reach it, in drawing order (corners, texture coordinates, colour, texture and its
 /// version, clip), and a tile whose hash differs from the one its cached pixels were drawn with is stale. Quads
 /// showing an engine texture (a camera's target, which changes without telling) count as changed every frame.
+/// Some tiles are better drawn straight each frame than laid over the scene from the cache, which costs a textured,
+/// blended layer: those that changed in this frame and the one before (an animation would be redrawn into the cache
+/// and laid over again every frame), and those whose own layers cost less than that (a dimmer alone, a thin edge).
 /// Needs nothing from the widgets. Allocation-free once its buffers have the screen's size. Window thread.
 /// </summary>
 public sealed class UIDamage
@@ -46,6 +49,12 @@ public sealed class UIDamage
 
     /// <summary>Stale areas are merged down to this many rectangles (each costs a pass over the commands and its draws).</summary>
     public const int MaxRedrawRects = 8;
+
+    /// <summary>Straight-drawn areas beyond this many are laid over from the cache instead (each costs a pass and its draws).</summary>
+    public const int MaxDirectRects = 24;
+
+    /// <summary>A plain-colour pixel's cost against one laid over from the cache (textured, blended: 1); textured ones cost 1.</summary>
+    public const float PlainCost = 0.5f;
 
     /// <summary>Beyond this many stale runs the merging is not worth its time: the stale tiles' bounding box is redrawn.</summary>
     const int MaxRunsToMerge = 64;
@@ -59,6 +68,11 @@ public sealed class UIDamage
     ulong[] cachedHash = Array.Empty<ulong>();
     bool[] cachedValid = Array.Empty<bool>();
     int[] touches = Array.Empty<int>();
+    float[] cost = Array.Empty<float>();
+    byte[] streak = Array.Empty<byte>();
+    bool[] direct = Array.Empty<bool>();
+    PixelRect[] directRects = new PixelRect[32];
+    int directCount;
     PixelRect[] bounds = new PixelRect[256];
     PixelRect[] staleRects = new PixelRect[MaxRunsToMerge + 1];
     PixelRect[] usedRects = new PixelRect[64];
@@ -71,20 +85,26 @@ public sealed class UIDamage
     public int Columns => cols;
     public int Rows => rows;
 
-    /// <summary>Tiles some command reaches this frame (the only ones the cached picture is drawn over).</summary>
+    /// <summary>Tiles some command reaches this frame (the only ones drawn at all).</summary>
     public int UsedTiles { get; private set; }
+
+    /// <summary>Used tiles drawn straight into the target this frame (see the class remarks).</summary>
+    public int DirectTiles { get; private set; }
 
     /// <summary>Used tiles whose hash differs from the last frame's (a measure of how much of the page moves).</summary>
     public int ChangedTiles { get; private set; }
 
-    /// <summary>Used tiles whose cached pixels are not this frame's.</summary>
+    /// <summary>Tiles laid over from the cache whose cached pixels are not this frame's.</summary>
     public int StaleTiles { get; private set; }
 
     /// <summary>The areas to redraw into the cache (merged stale tiles, within the screen), after <see cref="Update"/>.</summary>
     public ReadOnlySpan<PixelRect> StaleRects => staleRects.AsSpan(0, staleCount);
 
-    /// <summary>The areas the cached picture covers (merged used tiles, within the screen), after <see cref="Update"/>.</summary>
-    public ReadOnlySpan<PixelRect> UsedRects => usedRects.AsSpan(0, usedCount);
+    /// <summary>The areas laid over the scene from the cache (merged tiles, within the screen), after <see cref="Update"/>.</summary>
+    public ReadOnlySpan<PixelRect> CachedRects => usedRects.AsSpan(0, usedCount);
+
+    /// <summary>The areas drawn straight into the target (whole tiles, never overlapping the cached ones), after <see cref="Update"/>.</summary>
+    public ReadOnlySpan<PixelRect> DirectRects => directRects.AsSpan(0, directCount);
 
     /// <summary>True when command <paramref name="index"/> of the last update may draw inside <paramref name="area"/>.</summary>
     public bool Reaches(int index, in PixelRect area) => bounds[index].Overlaps(area);
@@ -92,27 +112,28 @@ public sealed class UIDamage
     /// <summary>True when some command reaches the tile in column <paramref name="col"/>, row <paramref name="row"/> (from the bottom).</summary>
     public bool IsUsed(int col, int row) => touches[row * cols + col] > 0;
 
-    /// <summary>True when the tile is used and its cached pixels are not this frame's.</summary>
-    public bool IsStale(int col, int row)
-    {
-        int t = row * cols + col;
-        return touches[t] > 0 && (!cachedValid[t] || cachedHash[t] != lastHash[t]);
-    }
+    /// <summary>True when the tile is laid over from the cache and its cached pixels are not this frame's.</summary>
+    public bool IsStale(int col, int row) => Wanted(row * cols + col, Kind.Stale);
+
+    /// <summary>True when the tile is drawn straight into the target this frame.</summary>
+    public bool IsDirect(int col, int row) => Wanted(row * cols + col, Kind.Direct);
 
     /// <summary>Forgets what the cache holds: every used tile is stale at the next update (a new or lost target).</summary>
     public void Invalidate() => Array.Clear(cachedValid);
 
     /// <summary>
     /// Hashes this frame's commands into the tiles of a <paramref name="screenWidth"/> × <paramref name="screenHeight"/>
-    /// target and works out the stale and used areas. A new size starts with nothing cached.
+    /// target and works out the stale, cached and straight-drawn areas. <paramref name="plain"/> marks the quads drawn as
+    /// plain colour besides those of the white texture. A new size starts with nothing cached.
     /// </summary>
-    public void Update(ReadOnlySpan<UIDrawCommand> commands, int screenWidth, int screenHeight)
+    public void Update(ReadOnlySpan<UIDrawCommand> commands, int screenWidth, int screenHeight, ReadOnlySpan<bool> plain = default)
     {
         Resize(screenWidth, screenHeight);
         frame++;
         if (bounds.Length < commands.Length) Array.Resize(ref bounds, Math.Max(commands.Length, bounds.Length * 2));
         Array.Fill(hash, Seed);
         Array.Clear(touches);
+        Array.Clear(cost);
         var screen = new PixelRect(0, 0, width, height);
         var clip = screen;
         ulong clipHash = 0;
@@ -126,33 +147,63 @@ public sealed class UIDamage
                 bounds[i] = default;
                 continue;
             }
-            var b = PixelRect.Intersect(Bounds(c), clip);
+            // A quad of no opacity leaves every pixel as it was (a page faded out all the way): it reaches nothing.
+            var b = c.Color.A == 0 ? default : PixelRect.Intersect(Bounds(c), clip);
             bounds[i] = b;
             if (b.IsEmpty) continue;
             ulong h = Hash(c, clipHash);
+            bool flat = (plain.Length > i && plain[i]) || (c.EngineTexture == null && (c.Texture == null || c.Texture == UITexture.White));
+            float weight = flat ? PlainCost : 1f;
             int c0 = b.X0 / TileSize, c1 = (b.X1 - 1) / TileSize, r0 = b.Y0 / TileSize, r1 = (b.Y1 - 1) / TileSize;
             for (int r = r0; r <= r1; r++)
+            {
+                int oy = Math.Min(b.Y1, (r + 1) * TileSize) - Math.Max(b.Y0, r * TileSize);
                 for (int col = c0, t = r * cols + c0; col <= c1; col++, t++)
                 {
                     hash[t] = Mix(hash[t], h);
                     touches[t]++;
+                    cost[t] += weight * oy * (Math.Min(b.X1, (col + 1) * TileSize) - Math.Max(b.X0, col * TileSize));
                 }
+            }
         }
-        int used = 0, changed = 0, stale = 0;
+        int used = 0, changed = 0;
         for (int t = 0; t < hash.Length; t++)
         {
-            if (touches[t] == 0) continue;
+            bool moved = hash[t] != lastHash[t];
+            streak[t] = moved ? (byte)Math.Min(streak[t] + 1, 2) : (byte)0;
+            if (touches[t] == 0) { direct[t] = false; continue; }
             used++;
-            if (hash[t] != lastHash[t]) changed++;
-            if (!cachedValid[t] || cachedHash[t] != hash[t]) stale++;
+            if (moved) changed++;
+            int col = t % cols, row = t / cols;
+            float area = (Math.Min(width, (col + 1) * TileSize) - col * TileSize) * (Math.Min(height, (row + 1) * TileSize) - row * TileSize);
+            direct[t] = streak[t] >= 2 || cost[t] < area;
         }
         (lastHash, hash) = (hash, lastHash);
         // From here on, lastHash holds this frame's hashes.
         UsedTiles = used;
         ChangedTiles = changed;
+        directCount = CollectRects(Kind.Direct, ref directRects);
+        if (directCount > MaxDirectRects)
+        {
+            // Too scattered to draw straight area by area: only what changes every frame still is, then nothing.
+            for (int t = 0; t < direct.Length; t++) direct[t] &= streak[t] >= 2;
+            directCount = CollectRects(Kind.Direct, ref directRects);
+            if (directCount > MaxDirectRects)
+            {
+                Array.Clear(direct);
+                directCount = 0;
+            }
+        }
+        int directTiles = 0, stale = 0;
+        for (int t = 0; t < hash.Length; t++)
+        {
+            if (Wanted(t, Kind.Direct)) directTiles++;
+            else if (Wanted(t, Kind.Stale)) stale++;
+        }
+        DirectTiles = directTiles;
         StaleTiles = stale;
-        usedCount = CollectRects(stale: false, ref usedRects);
-        staleCount = stale == 0 ? 0 : CollectRects(stale: true, ref staleRects);
+        usedCount = CollectRects(Kind.Cached, ref usedRects);
+        staleCount = stale == 0 ? 0 : CollectRects(Kind.Stale, ref staleRects);
         if (staleCount > MaxRunsToMerge) staleCount = BoundingBox();
         else MergeDown();
     }
@@ -190,6 +241,9 @@ public sealed class UIDamage
         cachedHash = new ulong[n];
         cachedValid = new bool[n];
         touches = new int[n];
+        cost = new float[n];
+        streak = new byte[n];
+        direct = new bool[n];
         if (openC0.Length < cols)
         {
             openC0 = new int[cols];
@@ -238,14 +292,21 @@ public sealed class UIDamage
         return BitOperations.RotateLeft(h, 29) * 0xBF58476D1CE4E5B9;
     }
 
-    bool Wanted(int t, bool stale) => touches[t] > 0 && (!stale || !cachedValid[t] || cachedHash[t] != lastHash[t]);
+    enum Kind : byte { Cached, Stale, Direct }
+
+    bool Wanted(int t, Kind kind) => touches[t] > 0 && kind switch
+    {
+        Kind.Direct => direct[t],
+        Kind.Cached => !direct[t],
+        _ => !direct[t] && (!cachedValid[t] || cachedHash[t] != lastHash[t]),
+    };
 
     /// <summary>
     /// The wanted tiles as rectangles: runs along each row, a run carried up while the next row has the very same run.
-    /// Returns the count (rectangles beyond <paramref name="into"/>'s length grow it when it holds used areas; stale
-    /// areas stop counting there and are boxed by the caller).
+    /// Returns the count (rectangles beyond <paramref name="into"/>'s length grow it, except stale areas: those stop
+    /// counting there and are boxed by the caller).
     /// </summary>
-    int CollectRects(bool stale, ref PixelRect[] into)
+    int CollectRects(Kind kind, ref PixelRect[] into)
     {
         int count = 0, open = 0;
         for (int r = 0; r <= rows; r++)
@@ -258,18 +319,18 @@ public sealed class UIDamage
                 int c0 = -1, c1 = -1;
                 if (r < rows)
                 {
-                    while (c < cols && !Wanted(r * cols + c, stale)) c++;
+                    while (c < cols && !Wanted(r * cols + c, kind)) c++;
                     if (c < cols)
                     {
                         c0 = c;
-                        while (c < cols && Wanted(r * cols + c, stale)) c++;
+                        while (c < cols && Wanted(r * cols + c, kind)) c++;
                         c1 = c - 1;
                     }
                 }
                 // Close the open runs that end before this one or differ from it.
                 while (k < open && (c0 < 0 || openC0[k] < c0 || (openC0[k] == c0 && openC1[k] != c1)))
                 {
-                    if (!Emit(ref into, ref count, openC0[k], openR0[k], openC1[k], r - 1, stale)) return count;
+                    if (!Emit(ref into, ref count, openC0[k], openR0[k], openC1[k], r - 1, kind == Kind.Stale)) return count;
                     k++;
                 }
                 if (c0 < 0) break;
@@ -302,7 +363,7 @@ public sealed class UIDamage
         int c0 = cols, r0 = rows, c1 = -1, r1 = -1;
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
-                if (Wanted(r * cols + c, true))
+                if (Wanted(r * cols + c, Kind.Stale))
                 {
                     c0 = Math.Min(c0, c); c1 = Math.Max(c1, c);
                     r0 = Math.Min(r0, r); r1 = Math.Max(r1, r);

@@ -11,7 +11,10 @@ namespace Zentrel.Engine.UI;
 /// frames change a few small parts of them. The picture is the same up to rounding: each pixel's layers are blended
 /// in the same order, the colour as before and the alpha as coverage, and the result goes over the scene as a
 /// premultiplied colour. When most of the page changes at once (a fade, a page sliding in) the list is drawn straight
-/// into the target, as without the cache, and the cache catches up once the page holds still.
+/// into the target, as without the cache, and the cache catches up once the page holds still. Tiles that change every
+/// frame (a turning car's picture, a pulsing button) and tiles whose own layers cost less than the cache's (a dimmer
+/// alone) are drawn straight too, scissored to them: besides the fill saved, a frame that redraws nothing into the
+/// cache never makes the rasterizer finish the scene before the cache can be read.
 /// Window thread; allocation-free once warm. Without render-target support it stays off.
 /// </summary>
 internal sealed class UIPageCache
@@ -30,52 +33,55 @@ internal sealed class UIPageCache
     uint framebuffer, texture;
     int width, height;
 
-    /// <summary>The damage of the last frame drawn (for the tests and the benchmark's report).</summary>
-    public UIDamage Damage => damage;
-
     /// <summary>
     /// Draws the frame through the cache and returns true, or returns false (nothing drawn) when the caller should draw
     /// the list straight into the target.
     /// </summary>
-    public bool Draw(UIRenderPass pass, ReadOnlySpan<UIDrawCommand> cmds, ReadOnlySpan<int> order, int screenW, int screenH)
+    public bool Draw(UIRenderPass pass, ReadOnlySpan<UIDrawCommand> cmds, ReadOnlySpan<int> order, ReadOnlySpan<bool> plain, int screenW, int screenH)
     {
         if (!enabled || unsupported || screenW <= 0 || screenH <= 0) return false;
-        damage.Update(cmds, screenW, screenH);
+        damage.Update(cmds, screenW, screenH, plain);
         if (damage.UsedTiles == 0) return true;
         // Redrawing most of the page and laying the cache over it costs more than drawing the page once.
         if (damage.ChangedTiles * 2 > damage.UsedTiles) return false;
-        uint previous = Rlgl.GetActiveFramebuffer();
-        if (!EnsureTarget(screenW, screenH, previous)) return false;
-        var stale = damage.StaleRects;
-        if (stale.Length > 0)
+        if (damage.CachedRects.Length > 0)
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableFramebuffer(framebuffer);
-            // The colour blends as ever; the alpha adds up coverage (a + (1 − a)·below) so the cached pixel is the
-            // layers' premultiplied colour over whatever lies beneath.
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-            Rlgl.ClearColor(0, 0, 0, 0);
-            for (int k = 0; k < stale.Length; k++)
+            uint previous = Rlgl.GetActiveFramebuffer();
+            if (!EnsureTarget(screenW, screenH, previous)) return false;
+            var stale = damage.StaleRects;
+            if (stale.Length > 0)
             {
-                var r = stale[k];
-                Rlgl.EnableScissorTest();
-                Rlgl.Scissor(r.X0, r.Y0, r.Width, r.Height);
-                Rlgl.ClearScreenBuffers();
-                pass.DrawCommands(cmds, order, screenH, damage, r);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableFramebuffer(framebuffer);
+                // The colour blends as ever; the alpha adds up coverage (a + (1 − a)·below) so the cached pixel is the
+                // layers' premultiplied colour over whatever lies beneath.
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+                Rlgl.ClearColor(0, 0, 0, 0);
+                for (int k = 0; k < stale.Length; k++)
+                {
+                    var r = stale[k];
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(r.X0, r.Y0, r.Width, r.Height);
+                    Rlgl.ClearScreenBuffers();
+                    pass.DrawCommands(cmds, order, screenH, damage, r);
+                }
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Bind(previous);
+                damage.MarkRedrawn();
             }
-            Rlgl.SetBlendMode(BlendMode.Alpha);
-            Bind(previous);
-            damage.MarkRedrawn();
+            Composite(screenW, screenH);
         }
-        Composite(screenW, screenH);
+        // What moves every frame, and what costs less than the cache's layer, goes straight into the target.
+        var direct = damage.DirectRects;
+        for (int k = 0; k < direct.Length; k++) pass.DrawCommands(cmds, order, screenH, damage, direct[k]);
         return true;
     }
 
     /// <summary>Lays the cached picture over the target where the page has anything, texel for pixel.</summary>
     void Composite(int w, int h)
     {
-        var used = damage.UsedRects;
+        var used = damage.CachedRects;
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture);

@@ -101,7 +101,7 @@ internal sealed class UIRenderPass : IRenderPass
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        if (!cache.Draw(this, cmds, order, screenW, screenH)) DrawCommands(cmds, order, screenH, null, null);
+        if (!cache.Draw(this, cmds, order, plain, screenW, screenH)) DrawCommands(cmds, order, screenH, null, null);
         Rlgl.EnableBackfaceCulling();
     }
 

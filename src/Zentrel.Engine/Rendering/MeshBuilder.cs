@@ -162,6 +162,35 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// A box of <paramref name="size"/> with a rectangular opening of <paramref name="opening"/> (x by z, centred)
+    /// through its top and bottom, and no walls round the opening: a flat layer whose middle lies hidden under
+    /// another one. Leaving the hidden part out matters under software rendering, where every covered pixel of a
+    /// layer drawn under another still costs a depth test. Each side of the top is one four-cornered piece from an
+    /// outer to an inner corner, so the pieces meet edge to edge and leave no crack. An opening as large as the box
+    /// in either direction leaves only the walls; none at all gives the plain box.
+    /// </summary>
+    public MeshBuilder OpenBox(Vector3 center, Vector3 size, Vector2 opening, Color color)
+    {
+        if (opening.X <= 0 || opening.Y <= 0) return Box(center, size, color);
+        var h = size * 0.5f;
+        float ix = MathF.Min(opening.X * 0.5f, h.X), iz = MathF.Min(opening.Y * 0.5f, h.Z);
+        Span<Vector2> outer = stackalloc Vector2[4] { new(-h.X, -h.Z), new(h.X, -h.Z), new(h.X, h.Z), new(-h.X, h.Z) };
+        Span<Vector2> inner = stackalloc Vector2[4] { new(-ix, -iz), new(ix, -iz), new(ix, iz), new(-ix, iz) };
+        Vector3 Corner(Vector2 p, float sy) => center + new Vector3(p.X, sy * h.Y, p.Y);
+        for (int i = 0; i < 4; i++)
+        {
+            int j = (i + 1) % 4;
+            var side = outer[i] + outer[j];
+            var outward = new Vector3(side.X, 0, side.Y);
+            Quad(Corner(outer[i], -1), Corner(outer[j], -1), Corner(outer[j], 1), Corner(outer[i], 1), color, outward);
+            // A side whose inner corners reach the outer ones has no area, and its triangles are dropped.
+            for (int sy = -1; sy <= 1; sy += 2)
+                Quad(Corner(outer[i], sy), Corner(outer[j], sy), Corner(inner[j], sy), Corner(inner[i], sy), color, new Vector3(0, sy, 0));
+        }
+        return this;
+    }
+
     /// <summary>An upright cylinder (prism) standing on <paramref name="baseCenter"/>, with <paramref name="segments"/> sides.</summary>
     public MeshBuilder Cylinder(Vector3 baseCenter, float radius, float height, int segments, Color color, Color? capColor = null) =>
         Frustum(baseCenter, radius, radius, height, segments, color, capColor);

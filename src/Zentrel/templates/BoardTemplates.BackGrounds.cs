@@ -38,12 +38,18 @@ public static partial class BoardTemplates
     /// </summary>
     public const float PropSink = 0.0025f, LayerGap = 0.015f, GroundTop = -0.2f, BandTop = GroundTop + LayerGap, VergeTop = BandTop + LayerGap;
 
+    /// <summary>The lighter band's size (x, z) round the middle of the ground.</summary>
+    public static readonly Vector2 BandSize = new(30, 40);
+
+    /// <summary>How far the verge reaches out beyond the lot on every side.</summary>
+    public const float VergeWidth = 1.1f;
+
     static void BuildBackGround(GameObject go, BackGroundRecipe r)
     {
         go.Layer = GameLayers.BackGround;
+        // The ground is open where the band lies on it; the band and the verge are laid with the props, round the lot.
         Solid(go, "Ground", r.Name + "Ground", () => new MeshBuilder()
-            .Box(new Vector3(0, GroundTop - 0.25f, 0), new Vector3(80, 0.5f, 100), r.Ground)
-            .Box(new Vector3(0, BandTop - 0.01f, 0), new Vector3(30, 0.02f, 40), Palette.Lighter(r.Ground, 0.12f)), shadows: false);
+            .OpenBox(new Vector3(0, GroundTop - 0.25f, 0), new Vector3(80, 0.5f, 100), BandSize, r.Ground), shadows: false);
         var dressing = go.AddComponent<BackGroundDressing>();
         var props = new Transform[PropCount];
         for (int i = 0; i < PropCount; i++)
@@ -53,8 +59,14 @@ public static partial class BoardTemplates
             props[i] = Solid(go, "Prop" + i, r.Name + "Prop" + kind + "_" + variant, () => make(variant)).Transform;
         }
         dressing.props = props;
-        dressing.verge = Solid(go, "Verge", r.Name + "Verge", () => new MeshBuilder()
-            .Box(new Vector3(0, -0.01f, 0), new Vector3(1, 0.02f, 1), r.Verge), shadows: false).Transform;
+        var layers = new GameObject("Verge", go.Transform);
+        layers.AddComponent<MeshFilter>().SharedMesh = new Mesh(r.Name + "Verge");
+        var layersRenderer = layers.AddComponent<MeshRenderer>();
+        layersRenderer.SharedMaterial = VertexMaterial;
+        layersRenderer.CastShadows = false;
+        dressing.verge = layersRenderer;
+        dressing.bandColor = Palette.Lighter(r.Ground, 0.12f);
+        dressing.vergeColor = r.Verge;
 
         var controller = go.AddComponent<BackGroundController>();
         if (r.Weather != Weather.None)
@@ -257,8 +269,15 @@ public sealed class BackGroundDressing : Component
     /// <summary>The props to lay out, in order.</summary>
     public Transform[] props = Array.Empty<Transform>();
 
-    /// <summary>A band of verge colour right round the lot, scaled to the map.</summary>
-    public Transform? verge;
+    /// <summary>
+    /// The lighter band under the lot and the band of verge colour right round it, made for the map's size. Each is
+    /// open where the layer above it lies (the verge under the lot, the band under the verge), so no pixel of the
+    /// ground is filled twice: a covered pixel of a layer under another still cost the rasterizer its depth test.
+    /// </summary>
+    public MeshRenderer? verge;
+    public Color bandColor = Color.White, vergeColor = Color.White;
+    readonly MeshBuilder layerBuilder = new();
+    System.Numerics.Vector2 layersFor = new(-1, -1);
 
     /// <summary>Sectors round the lot (equal angles about its centre) whose props are merged into one mesh each.</summary>
     public const int Sectors = 8;
@@ -281,6 +300,7 @@ public sealed class BackGroundDressing : Component
     public void Layout(System.Numerics.Vector2 mapSize)
     {
         if (mapSize.X <= 0 || mapSize.Y <= 0) mapSize = new System.Numerics.Vector2(10, 16);
+        LayLayers(mapSize);
         // Nothing else moves the props: a lot of the size before keeps the layout it has.
         if (mapSize == laidOutFor && draws != null && draws.Length == props.Length * 4) return;
         if (draws == null || draws.Length != props.Length * 4)
@@ -290,11 +310,6 @@ public sealed class BackGroundDressing : Component
             for (int i = 0; i < draws.Length; i++) draws[i] = rng.NextDouble();
         }
         int next = 0;
-        if (verge != null)
-        {
-            verge.LocalPosition = new Vector3(0, BoardTemplates.VergeTop, 0);
-            verge.LocalScale = new Vector3(mapSize.X + 2.2f, 1, mapSize.Y + 2.2f);
-        }
         int inner = props.Length * 3 / 5;
         for (int i = 0; i < props.Length; i++)
         {
@@ -320,6 +335,22 @@ public sealed class BackGroundDressing : Component
         }
         Merge(mapSize);
         laidOutFor = mapSize;
+    }
+
+    // The lot's own ground (a box from below the verge up to 0) covers the verge's opening, the verge covers the band's.
+    void LayLayers(System.Numerics.Vector2 mapSize)
+    {
+        var mesh = verge?.Filter?.SharedMesh;
+        if (mesh == null || mapSize == layersFor) return;
+        var vergeSize = mapSize + new System.Numerics.Vector2(2 * BoardTemplates.VergeWidth);
+        var band = BoardTemplates.BandSize;
+        // A verge reaching past the band would leave the band's opening partly uncovered: the band then stays whole.
+        bool nested = vergeSize.X < band.X && vergeSize.Y < band.Y;
+        layerBuilder.Clear()
+            .OpenBox(new Vector3(0, BoardTemplates.BandTop - 0.01f, 0), new Vector3(band.X, 0.02f, band.Y), nested ? vergeSize : default, bandColor)
+            .OpenBox(new Vector3(0, BoardTemplates.VergeTop - 0.01f, 0), new Vector3(vergeSize.X, 0.02f, vergeSize.Y), mapSize, vergeColor)
+            .Apply(mesh);
+        layersFor = mapSize;
     }
 
     /// <summary>Sector of a point beside the lot (background space): its angle about the centre, in equal slices.</summary>

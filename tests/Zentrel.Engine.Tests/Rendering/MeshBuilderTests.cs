@@ -5,7 +5,7 @@ namespace Zentrel.Engine.Tests.Rendering;
 
 public class MeshBuilderTests
 {
-    public static TheoryData<string> Solids => new() { "box", "bevelled", "cylinder", "cone", "sphere", "mirrored" };
+    public static TheoryData<string> Solids => new() { "box", "bevelled", "cylinder", "cone", "sphere", "mirrored", "open box" };
 
     static (MeshBuilder, Vector3 centre) Build(string kind)
     {
@@ -18,6 +18,7 @@ public class MeshBuilderTests
             case "cylinder": b.Cylinder(c - new Vector3(0, 0.5f, 0), 0.7f, 1f, 9, Color.White); break;
             case "cone": b.Cone(c - new Vector3(0, 0.5f, 0), 0.7f, 1f, 7, Color.White); break;
             case "sphere": b.Sphere(c, 0.8f, 8, 5, Color.White); break;
+            case "open box": b.OpenBox(c, new Vector3(2, 1, 3), new Vector2(1, 1.5f), Color.White); break;
             case "mirrored":
                 b.Transform = Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(c);
                 b.BeveledBox(Vector3.Zero, new Vector3(1, 1, 2), 0.1f, Color.White);
@@ -82,5 +83,54 @@ public class MeshBuilderTests
         Assert.Equal(Color.FromHex("#FF5A5F"), c[mesh.GetIndexSpan(0)[0]]);
         Assert.Equal(Color.FromHex("#BDE8FF"), c[mesh.GetIndexSpan(1)[0]]);
         Assert.True(mesh.Bounds.Max.Y > 1.25f);
+    }
+
+    // How many triangles facing along `facing` cover a point (x, z) of the plane at height y.
+    static int Covering(Mesh mesh, float y, float facing, Vector2 p)
+    {
+        var v = mesh.VertexSpan;
+        var idx = mesh.GetIndexSpan();
+        int n = 0;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            Vector3 a = v[idx[i]], b = v[idx[i + 1]], c = v[idx[i + 2]];
+            if (MathF.Abs(a.Y - y) > 1e-5f || MathF.Abs(b.Y - y) > 1e-5f || MathF.Abs(c.Y - y) > 1e-5f) continue;
+            if (Mesh.FaceNormalUnnormalised(a, b, c).Y * facing <= 0) continue;
+            float Side(Vector3 u, Vector3 w) => (w.X - u.X) * (p.Y - u.Z) - (w.Z - u.Z) * (p.X - u.X);
+            float s1 = Side(a, b), s2 = Side(b, c), s3 = Side(c, a);
+            if ((s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0)) n++;
+        }
+        return n;
+    }
+
+    [Theory]
+    [InlineData(1f, 1.5f)]  // an opening inside the top
+    [InlineData(0f, 0f)]    // none: the whole box
+    [InlineData(4f, 1.5f)]  // wider than the box: two strips are left of the top
+    [InlineData(2f, 3f)]    // the box's own size: only the walls
+    public void An_open_box_covers_its_top_and_bottom_once_outside_the_opening_and_nowhere_inside(float ox, float oz)
+    {
+        var size = new Vector3(2, 1, 3);
+        var mesh = new MeshBuilder().OpenBox(Vector3.Zero, size, new Vector2(ox, oz), Color.White).ToMesh();
+        bool none = ox <= 0 || oz <= 0;
+        // Sample points off the diagonals and edges, so none lies on a shared edge.
+        for (float x = -0.9f; x < 1f; x += 0.173f)
+            for (float z = -1.4f; z < 1.5f; z += 0.191f)
+            {
+                bool open = !none && MathF.Abs(x) < ox * 0.5f && MathF.Abs(z) < oz * 0.5f;
+                var p = new Vector2(x, z);
+                Assert.True((open ? 0 : 1) == Covering(mesh, 0.5f, 1, p), $"top at {p} with an opening of {ox} by {oz}");
+                Assert.True((open ? 0 : 1) == Covering(mesh, -0.5f, -1, p), $"bottom at {p} with an opening of {ox} by {oz}");
+            }
+        // The four walls stand whole, whatever the opening.
+        var v = mesh.VertexSpan;
+        var idx = mesh.GetIndexSpan();
+        float wallArea = 0;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            var nrm = Mesh.FaceNormalUnnormalised(v[idx[i]], v[idx[i + 1]], v[idx[i + 2]]);
+            if (MathF.Abs(nrm.Y) < 1e-6f) wallArea += nrm.Length() * 0.5f;
+        }
+        Assert.Equal(2 * (size.X + size.Z) * size.Y, wallArea, 3);
     }
 }

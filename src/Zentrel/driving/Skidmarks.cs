@@ -90,9 +90,19 @@ public sealed class Skidmarks : Singleton<Skidmarks>
     /// <summary>Sets the ribbon's shared material (its colour and texture).</summary>
     public void SetMaterial(Material? material)
     {
-        // Setting a material makes the renderer a new array; a ribbon reused by the same car keeps its own.
-        if (meshRenderer != null && meshRenderer.SharedMaterial != material) meshRenderer.SharedMaterial = material;
+        if (meshRenderer == null || meshRenderer.SharedMaterial == material) return;
+        if (material == null)
+        {
+            meshRenderer.SharedMaterial = null;
+            return;
+        }
+        // The ribbon's own one-material array, changed in place: setting the renderer's material would make it a new
+        // array at every level start, the ribbons going to other cars.
+        ownMaterials[0] = material;
+        meshRenderer.SharedMaterials = ownMaterials;
     }
+
+    readonly Material[] ownMaterials = new Material[1];
 
     /// <summary>
     /// Repeats <paramref name="shape"/> along the ribbon from now on (its car group's shape; None for vans and

@@ -225,7 +225,8 @@ public sealed class ScenePass : IRenderPass
                 if (m == null) continue;
                 if (subs == 1 && r.DynamicBatching && !m.IsTransparent)
                 {
-                    AddToBatch(r, mesh, m);
+                    // A perspective camera's copies leave out the triangles facing away (none when both sides show).
+                    AddToBatch(r, mesh, m, cam.Orthographic || m.DoubleSided ? null : camPos);
                     continue;
                 }
                 if (m.IsTransparent)
@@ -406,7 +407,7 @@ public sealed class ScenePass : IRenderPass
     /// <summary>Frames a group may stay empty before its GPU copy is freed.</summary>
     const int BatchIdleFrames = 600;
 
-    void AddToBatch(MeshRenderer r, Mesh mesh, Material m)
+    void AddToBatch(MeshRenderer r, Mesh mesh, Material m, Vector3? viewer)
     {
         BatchGroup? g = null;
         for (int i = 0; i < batchGroups.Count; i++)
@@ -421,10 +422,10 @@ public sealed class ScenePass : IRenderPass
         }
         if (g.Single != null)
         {
-            g.Batch.Add(g.Single.Transform.LocalToWorldMatrix);
+            g.Batch.Add(g.Single.Transform.LocalToWorldMatrix, viewer);
             g.Single = null;
         }
-        g.Batch.Add(r.Transform.LocalToWorldMatrix);
+        g.Batch.Add(r.Transform.LocalToWorldMatrix, viewer);
     }
 
     /// <summary>Draws every group gathered by this camera's opaque pass and empties it.</summary>

@@ -65,6 +65,66 @@ public class DynamicBatchTests
         }
     }
 
+    public static TheoryData<string, Matrix4x4, Vector3?, Vector3> Viewers => new()
+    {
+        // Seen from straight above, a standing coin shows its top and nothing else: the rim faces out, sideways.
+        { "from above", Matrix4x4.Identity, new Vector3(0, 10, 0), Vector3.UnitY },
+        // Stood on its edge, turned and moved as a coin of the rain is; the viewer in front of its top face.
+        { "on its edge, moved", Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(3, 0.5f, -2), new Vector3(3, 0.5f, 8), Vector3.UnitY },
+        // From the side, level with it: the rim's half towards the viewer and no cap (they are edge-on or away).
+        { "from the side", Matrix4x4.Identity, new Vector3(10, 0, 0), Vector3.UnitX },
+    };
+
+    [Theory]
+    [MemberData(nameof(Viewers))]
+    public void A_copy_sends_only_the_triangles_that_do_not_face_away_from_its_viewer(string view, Matrix4x4 place, Vector3? viewer, Vector3 towards)
+    {
+        var mesh = new MeshBuilder().Cylinder(new Vector3(0, -0.05f, 0), 0.3f, 0.1f, 10, Palette(0), Palette(1)).ToMesh("Coin");
+        var batch = new DynamicBatch(mesh);
+        batch.Add(place, viewer);
+        var drawn = batch.DrawnIndices;
+        Assert.Equal(drawn.Length, batch.DrawnStart(1));
+        Assert.True(drawn.Length < batch.Indices.Length, $"{view}: nothing left out");
+        // Exactly the triangles that face the viewer where the copy stands (told in the world, from the copy's
+        // placed corners and normals) are kept, in the source's order.
+        var expected = new List<int>();
+        var idx = batch.Indices;
+        var p = batch.Positions;
+        var n = batch.Normals;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            var face = Vector3.Cross(p[idx[i + 1]] - p[idx[i]], p[idx[i + 2]] - p[idx[i]]);
+            if (Vector3.Dot(face, n[idx[i]]) < 0) face = -face;
+            var toEye = viewer!.Value - p[idx[i]];
+            if (Vector3.Dot(Vector3.Normalize(face), toEye) >= -1e-3f * toEye.Length()) expected.AddRange(new[] { idx[i], idx[i + 1], idx[i + 2] });
+        }
+        Assert.Equal(expected, drawn.ToArray());
+        // And what faces that way most squarely is among them.
+        for (int i = 0; i < drawn.Length; i += 3) Assert.True(Vector3.Dot(batch.LocalNormals[drawn[i]], towards) > -1e-3f, $"{view}: triangle {i / 3} faces away");
+        Assert.Contains(drawn.ToArray(), v => Vector3.Dot(batch.LocalNormals[v], towards) > 0.9f);
+    }
+
+    [Fact]
+    public void A_copy_without_a_viewer_or_mirrored_sends_every_triangle_in_order_after_the_copies_before()
+    {
+        var mesh = new MeshBuilder().Cylinder(Vector3.Zero, 0.3f, 0.1f, 10, Color.White).ToMesh("Coin");
+        var batch = new DynamicBatch(mesh);
+        var above = new Vector3(0, 10, 0);
+        batch.Add(Matrix4x4.Identity, above);
+        int first = batch.DrawnIndices.Length;
+        batch.Add(Matrix4x4.CreateTranslation(1, 0, 0));
+        // Mirrored, the winding the GPU culls by turns over: nothing is left out.
+        batch.Add(Matrix4x4.CreateScale(-1, 1, 1), above);
+        var idx = batch.Indices;
+        Assert.Equal(first, batch.DrawnStart(1));
+        Assert.Equal(first + idx.Length, batch.DrawnStart(2));
+        Assert.Equal(first + 2 * idx.Length, batch.DrawnStart(3));
+        int vc = batch.VertexCount;
+        for (int k = 1; k <= 2; k++)
+            for (int i = 0; i < idx.Length; i++)
+                Assert.Equal(k * vc + idx[i], batch.DrawnIndices[batch.DrawnStart(k) + i]);
+    }
+
     static Color Palette(int i) => i == 0 ? new Color(0.8f, 0.6f, 0.1f) : new Color(1f, 0.8f, 0.2f);
 
     [Fact]
@@ -77,7 +137,7 @@ public class DynamicBatchTests
         void Frame()
         {
             batch.Clear();
-            for (int i = 0; i < places.Length; i++) batch.Add(places[i]);
+            for (int i = 0; i < places.Length; i++) batch.Add(places[i], new Vector3(3, 12, -9));
         }
         Frame();
         Assert.Equal(0, AllocationProbe.LeastBytes(Frame, 10));

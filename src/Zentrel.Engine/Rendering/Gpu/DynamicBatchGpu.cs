@@ -6,15 +6,16 @@ namespace Zentrel.Engine;
 
 /// <summary>
 /// The GPU side of a <see cref="DynamicBatch"/>: Raylib meshes holding up to <see cref="DynamicBatch.CopiesPerDraw"/>
-/// copies each. Texture coordinates, colours and indices are the same every frame and are written once for the whole
-/// capacity; a frame sends only the copies' positions and normals, one range each. Capacity doubles as the batch
-/// grows. The triangle winding is flipped as in <see cref="MeshGpu"/>.
+/// copies each. Texture coordinates and colours are the same every frame and are written once for the whole capacity;
+/// a frame sends the copies' positions and normals, one range each, and the triangles drawn (those facing away left
+/// out). Capacity doubles as the batch grows. The triangle winding is flipped as in <see cref="MeshGpu"/>.
 /// </summary>
 internal sealed unsafe class DynamicBatchGpu : GpuResource
 {
     Raylib_cs.Mesh[] chunks = Array.Empty<Raylib_cs.Mesh>();
     int[] capacity = Array.Empty<int>();
     int sourceVersion = -1;
+    ushort[] indices = Array.Empty<ushort>();
 
     DynamicBatchGpu(DynamicBatch owner) : base(owner) { }
 
@@ -52,7 +53,20 @@ internal sealed unsafe class DynamicBatchGpu : GpuResource
             Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexVertices, p, n * sizeof(Vector3), 0);
         fixed (Vector3* p = &MemoryMarshal.GetReference(batch.Normals.Slice(first * vc, n)))
             Raylib.UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexNormals, p, n * sizeof(Vector3), 0);
-        m.TriangleCount = copies * (batch.Indices.Length / 3);
+        // The triangles drawn, numbered within this slot.
+        var drawn = batch.DrawnIndices;
+        int from = batch.DrawnStart(first), to = batch.DrawnStart(first + copies), v0 = first * vc;
+        if (indices.Length < to - from) Array.Resize(ref indices, Math.Max(to - from, indices.Length * 2));
+        for (int i = from, o = 0; i + 2 < to; i += 3, o += 3)
+        {
+            indices[o] = (ushort)(drawn[i] - v0);
+            indices[o + 1] = (ushort)(drawn[i + 2] - v0);
+            indices[o + 2] = (ushort)(drawn[i + 1] - v0);
+        }
+        if (to > from)
+            fixed (ushort* p = indices)
+                Rlgl.UpdateVertexBufferElements(m.VboId[Raylib_cs.Mesh.VboIdIndexIndices], p, (to - from) * sizeof(ushort), 0);
+        m.TriangleCount = (to - from) / 3;
         return ref m;
     }
 

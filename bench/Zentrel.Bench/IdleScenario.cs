@@ -6,7 +6,7 @@ using Zentrel.Engine;
 /// A still level in the game's own window (shrunk to fit the screen as the game does), paced as the game paces it:
 /// nothing moves but the level's idle effects and the main page with its prepare panel. After a warm-up it counts the
 /// process's CPU (every thread, the software rasterizer's included) and the frames drawn over a span of wall time.
-/// Focused by default (every frame drawn); <c>--unfocused</c> draws as an unfocused window does.
+/// The random source has a fixed seed, so every run shows the same offers on the panel. Focused by default (every frame drawn); <c>--unfocused</c> draws as an unfocused window does.
 /// <c>xvfb-run -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Zentrel.Bench -- --idle-scenario [--level 15] [--seconds 12] [--unfocused]</c>;
 /// <c>LP_NUM_THREADS</c> picks the rasterizer's threads.
 /// </summary>
@@ -21,7 +21,7 @@ public static class IdleScenario
         int drawn = 0, frames = 0;
         (int drawn, int frames, TimeSpan cpu, double wall) start = default, end = default;
         string window = "";
-        using (var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name }))
+        using (var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name, Seed = 1 }))
         {
             GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString() }));
             UIController.Unregister(UIPageId.Splash);

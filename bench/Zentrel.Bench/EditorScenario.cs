@@ -5,7 +5,7 @@ using Zentrel.Engine;
 
 /// <summary>
 /// The level editor in the window against play, in pairs:
-/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --editor-scenario [--frames N] [--level N] [--turn N] [--runs N] [--fit-window]</c>,
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --editor-scenario [--frames N] [--level N] [--turn N] [--runs N] [--without-bars] [--fit-window]</c>,
 /// or one picture with <c>--screenshot FILE [--play] [--at N]</c>.
 /// One window plays the level (its main page over the board, the offer panel closed as the player closes it before
 /// drawing) and shows the editor over an editable copy of the same level (a box chosen on the palette, its green or
@@ -13,7 +13,9 @@ using Zentrel.Engine;
 /// cursor sweeps the lot in both. The first frames of a turn are left out (the level or the draft is spawned then and
 /// the software rasterizer may still be drawing the turn before). Each run prints both medians, their difference,
 /// the process's CPU a frame (all threads: steadier than wall time on a busy machine) and the interface's quads;
-/// with --runs N the differences of all runs are summed up at the end. The window keeps the game's own size (as
+/// with --runs N the differences of all runs are summed up at the end. --without-bars adds a third turn: the editor
+/// with its two bars hidden, which parts its cost into the board's (the lot framed between the bars, the footprint)
+/// and its interface's. The window keeps the game's own size (as
 /// the frame scenario's does); --fit-window shrinks it to fit the screen as the game does.
 /// </summary>
 static class EditorScenario
@@ -21,9 +23,9 @@ static class EditorScenario
     const int Settle = 20;
     const int Room = 1 << 14;
 
-    enum Mode { Play, Editor }
+    enum Mode { Play, Editor, EditorWithoutBars }
 
-    static readonly string[] Labels = { "play", "editor" };
+    static readonly string[] Labels = { "play", "editor", "editor, bars hidden" };
 
     public static int Run(string[] args)
     {
@@ -37,7 +39,7 @@ static class EditorScenario
         int frames = Option("--frames", 600), level = Option("--level", 15), turn = Math.Max(Settle + 10, Option("--turn", 90));
         int runs = Math.Max(1, Option("--runs", 1));
         bool fit = Array.IndexOf(args, "--fit-window") >= 0;
-        var modes = new[] { Mode.Play, Mode.Editor };
+        var modes = Array.IndexOf(args, "--without-bars") >= 0 ? new[] { Mode.Play, Mode.Editor, Mode.EditorWithoutBars } : new[] { Mode.Play, Mode.Editor };
         Log.MinimumConsoleLevel = LogType.Warning;
         if (shot != null)
         {
@@ -65,6 +67,12 @@ static class EditorScenario
             double d = Median(m.Of(Mode.Editor).Times) - Median(m.Of(Mode.Play).Times), dc = Median(m.Of(Mode.Editor).Cpu) - Median(m.Of(Mode.Play).Cpu);
             Console.WriteLine($"  editor minus play: {d:+0.00;-0.00} ms a frame ({100 * d / Median(m.Of(Mode.Play).Times):+0;-0} %), CPU {dc:+0.00;-0.00} ms; " +
                 $"turn by turn {Spread(m.Of(Mode.Editor).TurnDifferences)}");
+            if (modes.Length > 2)
+            {
+                var bare = m.Of(Mode.EditorWithoutBars);
+                Console.WriteLine($"  of which the board {Median(bare.Times) - Median(m.Of(Mode.Play).Times):+0.00;-0.00} ms (CPU {Median(bare.Cpu) - Median(m.Of(Mode.Play).Cpu):+0.00;-0.00}; turn by turn {Spread(bare.TurnDifferences)}), " +
+                    $"the bars {Median(m.Of(Mode.Editor).Times) - Median(bare.Times):+0.00;-0.00} ms (CPU {Median(m.Of(Mode.Editor).Cpu) - Median(bare.Cpu):+0.00;-0.00})");
+            }
             wall.Add(d);
             cpu.Add(dc);
         }
@@ -103,7 +111,7 @@ static class EditorScenario
 
     sealed class Result
     {
-        readonly Samples[] samples = { new(), new() };
+        readonly Samples[] samples = { new(), new(), new() };
         public int Cycles;
         public long EditorBytes;
         public Samples Of(Mode m) => samples[(int)m];
@@ -145,6 +153,9 @@ static class EditorScenario
     {
         if (mode == Mode.Play) OpenPlay();
         else if (!UIController.IsOpened(UIPageId.Editor)) OpenEditor(level);
+        if (mode != Mode.Play)
+            foreach (var bar in new[] { "TopBar", "BottomBar" })
+                GameObject.Find(bar, includeInactive: true)?.SetActive(mode != Mode.EditorWithoutBars);
     }
 
     // The offer panel closed, as the player closes it (or draws) before playing.

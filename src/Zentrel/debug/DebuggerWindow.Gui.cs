@@ -32,6 +32,8 @@ public sealed partial class DebuggerWindow
     float styleScale = 1f, fontScale = -1f;
     bool countersChanged = true;
     string currentLogText = "";
+    // The list's rows, made when first drawn and kept in step with the captured entries (the first shownRows.Count).
+    readonly List<string> shownRows = new();
     string jumpLevelText = "";
     long jumpLevel = -1;
 
@@ -207,6 +209,7 @@ public sealed partial class DebuggerWindow
         ImGui.Checkbox(fatalLabel, ref _showFatalLog);
 
         ImGui.BeginChild("logs", new Vector2(0, 165 * s), true, ImGuiWindowFlags.HorizontalScrollbar);
+        while (shownRows.Count < _logInformations.Count) shownRows.Add(_logInformations[shownRows.Count].row);
         for (int i = 0; i < _logInformations.Count; i++)
         {
             var entry = _logInformations[i];
@@ -216,7 +219,7 @@ public sealed partial class DebuggerWindow
                 CurrentLogIndex = i == _currentLogIndex ? -1 : i;
             ImGui.SameLine(0, 0);
             ImGui.PushStyleColor(ImGuiCol.Text, entry.type switch { "Info" => White, "Warning" => YellowText, _ => RedText });
-            ImGui.TextUnformatted(entry.row);
+            ImGui.TextUnformatted(shownRows[i]);
             ImGui.PopStyleColor();
             ImGui.PopID();
         }

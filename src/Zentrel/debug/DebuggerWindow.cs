@@ -237,13 +237,15 @@ public sealed partial class DebuggerWindow : Component
                 _infoLogCount++;
                 break;
         }
-        _logInformations.Add(new LogData(when.ToString("HH:mm:ss", CultureInfo.InvariantCulture), kind, condition ?? "", stackTrace ?? ""));
+        _logInformations.Add(new LogData(when, kind, condition ?? "", stackTrace ?? ""));
         layer?.AddGlyphs(condition ?? "");
         if (_logInformations.Count > _maxLogCount)
         {
             _logInformations.RemoveAt(0);
-            // The selection follows its entry; it goes when its entry does.
-            if (_currentLogIndex >= 0) CurrentLogIndex = _currentLogIndex - 1;
+            if (shownRows.Count > 0) shownRows.RemoveAt(0);
+            // The selection follows its entry (its text stays as it is); it goes when its entry does.
+            if (_currentLogIndex > 0) _currentLogIndex--;
+            else if (_currentLogIndex == 0) CurrentLogIndex = -1;
         }
         if (_warningLogCount > 0) _fpsColor = Color.Yellow;
         if (_errorLogCount > 0) _fpsColor = Color.Red;
@@ -254,6 +256,7 @@ public sealed partial class DebuggerWindow : Component
     public void Clear()
     {
         _logInformations.Clear();
+        shownRows.Clear();
         _infoLogCount = _warningLogCount = _errorLogCount = _fatalLogCount = 0;
         CurrentLogIndex = -1;
         _fpsColor = Color.White;

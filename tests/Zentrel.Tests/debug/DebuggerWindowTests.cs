@@ -106,6 +106,26 @@ public sealed class DebuggerWindowTests : IDisposable
         Assert.Equal(-1, console.CurrentLogIndex);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // with an entry selected, which moves up as the oldest line drops out
+    public void Capturing_a_line_into_a_full_list_allocates_nothing(bool selected)
+    {
+        // A debug build captures every line while the console is closed: a crash's or a level start's log lines
+        // must cost the frame no garbage there.
+        var console = Console;
+        console.Clear();
+        console.MaxLogCount = 100; // room for the selection to stay through every line the probe may log
+        for (int i = 0; i < 120; i++) console.LogHandler("line " + i, "", LogType.Info);
+        if (selected) console.CurrentLogIndex = console.Logs.Count - 1;
+        const string line = "OnLevelStart 6 ";
+
+        Assert.Equal(0, AllocationProbe.LeastBytes(() => console.LogHandler(line, "", LogType.Warning), 20));
+        Assert.Equal(100, console.Logs.Count);
+        if (selected) Assert.Equal("line 119", console.Logs[console.CurrentLogIndex].message);
+        Assert.Matches(@"^\[Warning\] \[\d\d:\d\d:\d\d\] OnLevelStart 6 $", console.Logs[^1].row);
+    }
+
     [Fact]
     public void Letters_typed_into_the_vibration_fields_are_dropped_and_an_empty_field_changes_nothing()
     {

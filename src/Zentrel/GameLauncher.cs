@@ -219,7 +219,7 @@ public static class GameBoot
         {
             // The interface canvas first: its page manager makes every page, hidden, before the level flow starts.
             var ui = UIController.CreateCanvas(engine, database);
-            var controller = new GameController { uiCanvas = ui.GameObject };
+            var controller = new GameController { uiCanvas = ui.GameObject, bootsIntoEditor = options.Editor };
             controller.Configure(database, define, startLevel, codeLevel);
             new GameObject(nameof(GameController)).AddComponent(controller);
             new GameObject(nameof(TimeController)).AddComponent<TimeController>();

@@ -35,6 +35,12 @@ public sealed partial class GameController : Singleton<GameController>
     /// <summary>The interface canvas, made active on creation (none until the interface exists).</summary>
     public GameObject? uiCanvas;
 
+    /// <summary>
+    /// The game opens the editor over its first level ("--editor"): that start is only the editor's backdrop and
+    /// sends no level events; the player's own start is counted when they leave the editor.
+    /// </summary>
+    public bool bootsIntoEditor;
+
     /// <summary>Gives the controller its content before it is added to its object (otherwise it loads it by name).</summary>
     /// <paramref name="codeLevel"/>: a level from a level code, played first in place of the current level.
     public void Configure(LevelDatabase database, GameDefine define, int? startLevel = null, Level? codeLevel = null)
@@ -105,7 +111,7 @@ public sealed partial class GameController : Singleton<GameController>
     public void StartLevel(int levelIndex)
     {
         var record = Record;
-        if (record.IsNewUser)
+        if (record.IsNewUser && !bootsIntoEditor)
         {
             AnalyticsManager.OnLevelStart("0", "");
             AnalyticsManager.OnUnlockLevel("0", "");
@@ -140,11 +146,12 @@ public sealed partial class GameController : Singleton<GameController>
         record.CurLevelIndex = levelIndex;
 
         // An editor try-out is the author's, not a player's: it sends nothing, as its finish does not.
-        if (!IsTestLevel)
+        if (!IsTestLevel && !bootsIntoEditor)
         {
             AnalyticsManager.OnLevelStart(AnalyticsLevelId, "");
             LevelAnalytics("start");
         }
+        bootsIntoEditor = false;
 
         // The last start's routine is reused once it has ended; a start within the delay of the one before runs
         // beside it, as its own routine.

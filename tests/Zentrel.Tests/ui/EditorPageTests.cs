@@ -22,6 +22,39 @@ public sealed class EditorPageTests
 
     static EditorPage Page => EditorPage.Instance!;
 
+    [Fact]
+    public void Booting_into_the_editor_counts_no_level_start_until_the_player_leaves_it()
+    {
+        // The desktop's analytics log every event they are sent; other tests log on their own threads meanwhile.
+        var events = new List<string>();
+        int thread = Environment.CurrentManagedThreadId;
+        Action<LogType, string, string> listen = (_, text, _) =>
+        {
+            if (Environment.CurrentManagedThreadId == thread && (text.StartsWith("On", StringComparison.Ordinal) || text.Contains("level_Analytics", StringComparison.Ordinal)))
+                events.Add(text);
+        };
+        Log.MessageLogged += listen;
+        try
+        {
+            using var h = OpenEditor();
+            Assert.Empty(events); // the level under the editor is nobody's play
+
+            h.Tap(Page.GetComponentsInChildren<Button>().First(b => b.Name == "Back"));
+            h.Seconds(0.5f);
+            Assert.True(UIController.IsOpened(UIPageId.Main));
+            // A new player's first start, then the level they now play.
+            Assert.Equal(new[]
+            {
+                "OnLevelStart 0 ", "OnUnlockLevel 0", "OnLevelStart 1 ",
+                "UMengSetEvent eventId: level_Analytics    Key: level    Value: level_1_start_1",
+            }, events);
+        }
+        finally
+        {
+            Log.MessageLogged -= listen;
+        }
+    }
+
     static T Kind<T>(string name) where T : ContentKind
     {
         var db = GameController.LevelDatabase;

@@ -281,6 +281,65 @@ public sealed class MeshCollider : Collider
         int count = mesh.Indices.Length;
         if (count == 0) return false;
         for (int i = 0; i < count; i++) Shapes.Add(new ColliderTriangleShape(this, mesh, i));
+        BuildTriangleBoxes(mesh);
+        return true;
+    }
+
+    // A ray at the map tests every triangle; most lie nowhere near the ray's line. Each triangle's box in the body's
+    // frame, grown well past what the edge slack and rounding of the exact test can reach, lets those be skipped: the
+    // triangles left are tested exactly as before, in the same order.
+    float[] triangleBoxes = Array.Empty<float>();
+
+    void BuildTriangleBoxes(TriangleMesh mesh)
+    {
+        int count = mesh.Indices.Length;
+        if (triangleBoxes.Length != count * 6) triangleBoxes = new float[count * 6];
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var t = ref mesh.Indices[i];
+            var a = PhysicsWorld.ToV(mesh.Vertices[t.IndexA]);
+            var b = PhysicsWorld.ToV(mesh.Vertices[t.IndexB]);
+            var c = PhysicsWorld.ToV(mesh.Vertices[t.IndexC]);
+            float margin = 1e-4f + 1e-3f * (Vector3.Distance(a, b) + Vector3.Distance(a, c) + Vector3.Distance(b, c));
+            var min = Vector3.Min(a, Vector3.Min(b, c)) - new Vector3(margin);
+            var max = Vector3.Max(a, Vector3.Max(b, c)) + new Vector3(margin);
+            int at = i * 6;
+            triangleBoxes[at] = min.X;
+            triangleBoxes[at + 1] = min.Y;
+            triangleBoxes[at + 2] = min.Z;
+            triangleBoxes[at + 3] = max.X;
+            triangleBoxes[at + 4] = max.Y;
+            triangleBoxes[at + 5] = max.Z;
+        }
+    }
+
+    /// <summary>Whether the boxes of <see cref="BuildTriangleBoxes"/> stand for the shapes in place.</summary>
+    internal bool HasTriangleBoxes => triangleBoxes.Length == Shapes.Count * 6;
+
+    /// <summary>
+    /// False when the whole line through <paramref name="origin"/> along <paramref name="direction"/> (the body's
+    /// frame) misses triangle <paramref name="index"/>'s grown box, so the triangle cannot be hit.
+    /// </summary>
+    internal bool LineMeetsTriangleBox(int index, in Jitter2.LinearMath.JVector origin, in Jitter2.LinearMath.JVector direction)
+    {
+        var box = triangleBoxes.AsSpan(index * 6, 6);
+        float enter = float.NegativeInfinity, exit = float.PositiveInfinity;
+        for (int k = 0; k < 3; k++)
+        {
+            float o = k == 0 ? origin.X : k == 1 ? origin.Y : origin.Z;
+            float d = k == 0 ? direction.X : k == 1 ? direction.Y : direction.Z;
+            float lo = box[k], hi = box[k + 3];
+            if (MathF.Abs(d) < 1e-30f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float t1 = (lo - o) / d, t2 = (hi - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            enter = MathF.Max(enter, t1);
+            exit = MathF.Min(exit, t2);
+            if (enter > exit) return false;
+        }
         return true;
     }
 

@@ -595,6 +595,23 @@ public sealed partial class PhysicsWorld : IDisposable
         var d = ToJ(ray.Direction);
         float best = maxDistance;
         bool found = false;
+        if (c is MeshCollider mesh && mesh.HasTriangleBoxes)
+        {
+            // The ray goes into the mesh body's frame once, as each triangle's own ray test would take it there.
+            ref var data = ref c.Body.Body.Data;
+            var localDirection = JVector.ConjugatedTransform(d, data.Orientation);
+            var localOrigin = JVector.ConjugatedTransform(o - data.Position, data.Orientation);
+            for (int i = 0; i < c.Shapes.Count; i++)
+            {
+                if (!mesh.LineMeetsTriangleBox(i, localOrigin, localDirection)) continue;
+                if (!c.Shapes[i].LocalRayCast(localOrigin, localDirection, out var n, out var lambda) || lambda > best) continue;
+                JVector.Transform(n, data.Orientation, out n);
+                best = lambda;
+                found = true;
+                hit = new RaycastHit { Point = ray.GetPoint(lambda), Normal = ToV(n), Distance = lambda, Collider = c };
+            }
+            return found;
+        }
         for (int i = 0; i < c.Shapes.Count; i++)
         {
             if (!c.Shapes[i].RayCast(o, d, out var n, out var lambda) || lambda > best) continue;

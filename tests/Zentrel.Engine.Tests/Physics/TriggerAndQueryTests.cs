@@ -201,6 +201,59 @@ public sealed class TriggerAndQueryTests : PhysicsTest
         Assert.Equal(1, ground.Bounds.Size.X, 3);
     }
 
+    /// <summary>A lot of 12 × 12 unit cells (288 triangles) on a turned, lifted and mirrored object.</summary>
+    static MeshCollider Lot()
+    {
+        var go = new GameObject("lot") { Layer = MapLayer };
+        go.Transform.Position = new Vector3(3, 2, -4);
+        go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, -0.1f);
+        go.Transform.LocalScale = new Vector3(-1.5f, 1, 0.5f);
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        for (int z = 0; z <= 12; z++)
+            for (int x = 0; x <= 12; x++)
+                vertices.Add(new Vector3(x - 6, 0, z - 6));
+        for (int z = 0; z < 12; z++)
+            for (int x = 0; x < 12; x++)
+            {
+                int a = z * 13 + x, b = a + 1, c = a + 13, d = c + 1;
+                indices.AddRange(new[] { a, c, d, a, d, b });
+            }
+        var mesh = go.AddComponent<MeshCollider>();
+        mesh.SetMesh(vertices, indices);
+        return mesh;
+    }
+
+    // Aimed at corners and edges the cells share (where only the edge slack catches a ray), cell middles and points
+    // beyond the lot, from steep, slanting and axis-straight directions in the lot's own frame.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 5f, 0f, true)]
+    [InlineData(-3f, 2f, 1f, 4f, 2f, true)]
+    [InlineData(2.5f, -1f, -2f, 6f, 1f, true)]
+    [InlineData(-6f, -6f, 0f, 3f, 0f, true)]
+    [InlineData(6f, 6f, 1f, 2f, -1f, true)]
+    [InlineData(1f, 4.5f, 0f, 7f, 0f, true)]
+    [InlineData(0.5f, 0.5f, 3f, 1f, 3f, true)]
+    [InlineData(6.5f, 0f, 0f, 5f, 0f, false)]
+    [InlineData(0f, -7f, 1f, 3f, 0f, false)]
+    public void MeshRaycast_FindsEveryCellCornerAndEdge_OfALargeTurnedMesh(float x, float z, float dx, float up, float dz, bool hits)
+    {
+        var lot = Lot();
+        var tr = lot.Transform;
+        var target = tr.TransformPoint(new Vector3(x, 0, z));
+        var origin = tr.TransformPoint(new Vector3(x + dx, up, z + dz));
+        var ray = new Ray(origin, target - origin);
+
+        Assert.Equal(hits, lot.Raycast(ray, out var hit, 100));
+        Assert.Equal(hits, Zentrel.Engine.Physics.Raycast(ray, out var worldHit, 100));
+        if (!hits) return;
+        Near(target, hit.Point, 1e-3f);
+        Near(Vector3.Normalize(tr.TransformDirection(-Vector3.UnitY)) * -1, hit.Normal, 1e-3f);
+        Assert.Equal(worldHit.Distance, hit.Distance, 3);
+        // From behind, the same line passes through.
+        Assert.False(lot.Raycast(new Ray(target * 2 - origin, origin - target), out _, 100));
+    }
+
     [Fact]
     public void MeshRaycast_HitsTheFrontOnly_AndRejectsBrokenMeshes()
     {

@@ -41,7 +41,7 @@ public static class FrameTimeScenario
             var r = MeasurePlayedLevel(frames, level, handOver, shot, Array.IndexOf(args, "--fit-window") >= 0, page, Arg(args, "--shot-at", 0));
             Console.WriteLine($"frame-scenario 720x1280 level {level} ({handOver}): {r.Triangles} triangles drawn in {r.DrawCalls} draws ({r.Culled} objects outside the view), " +
                 $"interface {r.UiQuads} quads in {r.UiDraws} draws: median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), " +
-                $"CPU {r.CpuPerFrame:F2} ms a frame (all threads), {r.BytesPerFrame} bytes allocated a frame");
+                $"CPU {r.CpuPerFrame:F2} ms a frame (all threads; main thread {r.MainThreadCpuPerFrame:F2}), {r.BytesPerFrame} bytes allocated a frame");
             Console.WriteLine(r.Stages.Report());
             return 0;
         }
@@ -117,6 +117,8 @@ public static class FrameTimeScenario
     {
         /// <summary>The process's CPU time over the measured frames (the rasterizer's threads included), per frame.</summary>
         public double CpuPerFrame { get; init; }
+        /// <summary>The main thread's share of it: the game, the interface's building, the driver's vertex work and the present.</summary>
+        public double MainThreadCpuPerFrame { get; init; }
         public double GuiMedian { get; init; }
         public double GuiP90 { get; init; }
     }
@@ -159,6 +161,7 @@ public static class FrameTimeScenario
         long allocStart = 0, allocEnd = 0;
         TimeSpan cpuStart = default, cpuEnd = default;
         int warm = screenshot != null && shotAt > 0 ? Math.Max(1, shotAt - frames) : 90;
+        double mainStart = 0, mainEnd = 0;
         // A picture to compare before and after a change must not depend on timing: with one asked for, the game's
         // clock steps 1/60 s a frame and its random source has a fixed seed.
         var steps = screenshot != null ? new ManualClock() : null;
@@ -186,10 +189,15 @@ public static class FrameTimeScenario
                 if (frame == warm + 1)
                 {
                     cpuStart = ProcessCpu();
+                    mainStart = ThreadCpuMilliseconds();
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                 }
                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
-                if (frame == warm + frames) cpuEnd = ProcessCpu();
+                if (frame == warm + frames)
+                {
+                    cpuEnd = ProcessCpu();
+                    mainEnd = ThreadCpuMilliseconds();
+                }
                 last = now;
                 var pass = e.RenderPasses.Find<ScenePass>();
                 if (pass != null)
@@ -209,6 +217,7 @@ public static class FrameTimeScenario
             (allocEnd - allocStart) / Math.Max(1, times.Count - 1), stages)
         {
             CpuPerFrame = (cpuEnd - cpuStart).TotalMilliseconds / Math.Max(1, frames - 1),
+            MainThreadCpuPerFrame = (mainEnd - mainStart) / Math.Max(1, frames - 1),
         };
     }
 

@@ -5,8 +5,9 @@ namespace Zentrel.Engine;
 /// <summary>
 /// Builds flat-shaded low-poly meshes from parts: boxes, bevelled boxes, cylinders, cones, spheres, extruded
 /// polygons and other meshes, each with its own colour (vertex colours) and placement (<see cref="Transform"/>).
-/// Every face gets its own vertices and its own normal, which gives the hard-edged faceted look; faces are oriented
-/// outward automatically and wind clockwise seen from the front (the game's convention). Parts can go into separate
+/// Every face gets its own normal, which gives the hard-edged faceted look; corners are shared only where position,
+/// normal, texture coordinates and colour all agree (the two triangles of a flat face, a row of faces in one plane).
+/// Faces are oriented outward automatically and wind clockwise seen from the front (the game's convention). Parts can go into separate
 /// sub-meshes (<see cref="SubMesh"/>), so one of them can carry a material the game tints ("maincolor").
 /// Positions are world units, y up. Not for per-frame use: build once, keep the mesh.
 /// </summary>
@@ -17,6 +18,15 @@ public sealed class MeshBuilder
     readonly List<Vector2> uvs = new();
     readonly List<Color> colors = new();
     readonly List<List<int>> indices = new() { new List<int>() };
+    // Each distinct corner once: under software rendering the driver shades every vertex it is sent, on the thread
+    // that runs the game, and a mesh whose triangles all have corners of their own sends three a triangle.
+    readonly Dictionary<Corner, int> corners = new();
+
+    // The normal is compared to about 1e-5: the two triangles of a flat four-cornered face get normals that differ
+    // in their last bits, and the corner they share keeps the first one's.
+    readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 UV, Color Color);
+
+    const float NormalGrain = 1 << 16;
     Matrix4x4 transform = Matrix4x4.Identity;
     bool mirrored;
     int subMesh;
@@ -79,7 +89,7 @@ public sealed class MeshBuilder
     /// <summary>Empties the builder (placement and sub-mesh back to the defaults).</summary>
     public MeshBuilder Clear()
     {
-        positions.Clear(); normals.Clear(); uvs.Clear(); colors.Clear();
+        positions.Clear(); normals.Clear(); uvs.Clear(); colors.Clear(); corners.Clear();
         foreach (var l in indices) l.Clear();
         ResetTransform();
         subMesh = 0;
@@ -359,13 +369,23 @@ public sealed class MeshBuilder
         float len = n.Length();
         if (len < 1e-12f) return; // degenerate
         n /= len;
-        int i0 = positions.Count;
-        positions.Add(a); positions.Add(b); positions.Add(c);
-        normals.Add(n); normals.Add(n); normals.Add(n);
-        colors.Add(color); colors.Add(color); colors.Add(color);
-        uvs.Add(Planar(a, n)); uvs.Add(Planar(b, n)); uvs.Add(Planar(c, n));
         var list = indices[subMesh];
-        list.Add(i0); list.Add(i0 + 1); list.Add(i0 + 2);
+        list.Add(CornerIndex(a, n, color));
+        list.Add(CornerIndex(b, n, color));
+        list.Add(CornerIndex(c, n, color));
+    }
+
+    int CornerIndex(Vector3 p, Vector3 n, Color color)
+    {
+        var key = new Corner(p, new Vector3(MathF.Round(n.X * NormalGrain), MathF.Round(n.Y * NormalGrain), MathF.Round(n.Z * NormalGrain)), Planar(p, n), color);
+        if (corners.TryGetValue(key, out int index)) return index;
+        index = positions.Count;
+        positions.Add(p);
+        normals.Add(n);
+        uvs.Add(key.UV);
+        colors.Add(color);
+        corners.Add(key, index);
+        return index;
     }
 
     Vector2 Planar(Vector3 p, Vector3 n)

@@ -133,4 +133,41 @@ public class MeshBuilderTests
         }
         Assert.Equal(2 * (size.X + size.Z) * size.Y, wallArea, 3);
     }
+
+    // Every corner of every triangle with all it carries, in index order: what the driver is given to draw.
+    static List<(Vector3, Vector3, Vector2, Color)> Corners(Mesh mesh)
+    {
+        var list = new List<(Vector3, Vector3, Vector2, Color)>();
+        var v = mesh.VertexSpan; var n = mesh.NormalSpan; var uv = mesh.UVSpan; var c = mesh.ColorSpan;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+            foreach (int i in mesh.GetIndexSpan(s)) list.Add((v[i], n[i], uv[i], c[i]));
+        return list;
+    }
+
+    [Theory]
+    [InlineData("colour", 48)]
+    [InlineData("texture scale", 48)]
+    [InlineData("nothing", 40)] // the tops, bottoms, fronts and backs share the two corners of the edge where they meet
+    public void Faces_share_corners_only_where_everything_the_corner_carries_agrees(string differing, int corners)
+    {
+        // Two boxes side by side, corners in the same places where they meet.
+        var first = differing == "colour" ? Color.FromHex("#FF5A5F") : Color.White;
+        var b = new MeshBuilder().Box(new Vector3(0.5f, 0, 0), Vector3.One, first);
+        if (differing == "texture scale") b.UVScale = 2f;
+        var mesh = b.Box(new Vector3(1.5f, 0, 0), Vector3.One, Color.White).ToMesh();
+
+        // Each box built alone: the same corners must come out, in the same order.
+        var second = new MeshBuilder { UVScale = differing == "texture scale" ? 2f : 1f };
+        var expected = new List<(Vector3, Vector3, Vector2, Color)>();
+        foreach (var part in new[] { new MeshBuilder().Box(new Vector3(0.5f, 0, 0), Vector3.One, first), second.Box(new Vector3(1.5f, 0, 0), Vector3.One, Color.White) })
+        {
+            var m = part.ToMesh();
+            expected.AddRange(Corners(m));
+            Assert.Equal(24, m.VertexCount); // four corners a face: its two triangles share two, faces meeting at an edge none
+        }
+        var drawn = Corners(mesh);
+        Assert.Equal(expected.Count, drawn.Count);
+        for (int i = 0; i < drawn.Count; i++) Assert.True(expected[i] == drawn[i], $"{differing}: corner {i} is {drawn[i]}, not {expected[i]}");
+        Assert.Equal(corners, mesh.VertexCount);
+    }
 }

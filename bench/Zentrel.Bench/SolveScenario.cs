@@ -46,10 +46,12 @@ public static class SolveScenario
             frames += played;
             wall += seconds;
         }
+        // In play order: the first plays still run code the JIT has not optimised yet.
+        string inOrder = string.Join(" ", speeds.Select(x => x.ToString("F0", System.Globalization.CultureInfo.InvariantCulture)));
         speeds.Sort();
         Console.WriteLine($"solve-scenario level {level}: {first.ToJson()}");
         Console.WriteLine($"solve-scenario level {level}: {frames / runs} frames a play ({frames / runs / 60.0:F1} s of game time); " +
-            $"game time over wall time median {speeds[speeds.Count / 2]:F0}x (best {speeds[^1]:F0}x), {runs} plays");
+            $"game time over wall time median {speeds[speeds.Count / 2]:F0}x (best {speeds[^1]:F0}x), {runs} plays ({inOrder})");
         double total = stages.Sum();
         var parts = Enumerable.Range(0, stages.Length).Where(s => stages[s] > 0)
             .Select(s => $"{(FrameStage)s} {stages[s] / frames * 1000:F0} µs ({stages[s] / total:P0})");

@@ -103,10 +103,10 @@ public class UIDamageTests
             else
             {
                 cachedArea += a;
-                Assert.True(Covers(d.CachedRects, c, r, width, height), $"{what}: cached tile ({c}, {r}) is not laid over the scene");
+                Assert.True(Covers(d.CachedRects, c, r, width, height) || Covers(d.OpaqueRects, c, r, width, height), $"{what}: cached tile ({c}, {r}) is not laid over the scene");
             }
         }
-        Assert.Equal(cachedArea, Area(d.CachedRects));
+        Assert.Equal(cachedArea, Area(d.CachedRects) + Area(d.OpaqueRects));
         Assert.Equal(directArea, Area(d.DirectRects));
         foreach (var (c, r) in Tiles(d, d.IsStale)) Assert.True(Covers(d.StaleRects, c, r, width, height), $"{what}: tile ({c}, {r}) is stale but not redrawn");
     }
@@ -180,6 +180,47 @@ public class UIDamageTests
         // A part over the plain backdrop makes its tile cost more than the cache's layer.
         if (under == Backdrop.Plain) Assert.False(d.IsDirect(1, 1));
         AssertAreasAgree(d, Screen, Screen, under.ToString());
+    }
+
+    /// <summary>An opaque panel over a textured backdrop, perhaps cut by a clip: which tiles it covers whole.</summary>
+    public static TheoryData<string, Rect, bool, Rect?, HashSet<(int, int)>> Panels()
+    {
+        HashSet<(int, int)> Block(int c0, int c1, int r0, int r1)
+        {
+            var set = new HashSet<(int, int)>();
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++) set.Add((c, r));
+            return set;
+        }
+        return new()
+        {
+            { "on tile edges", new Rect(64, 64, 128, 128), true, null, Block(2, 5, 2, 5) },
+            { "translucent", new Rect(64, 64, 128, 128), false, null, Set() },
+            { "its left edge inside a tile", new Rect(70, 64, 122, 128), true, null, Block(3, 5, 2, 5) },
+            { "cut by a clip", new Rect(64, 64, 128, 128), true, new Rect(0, 0, 128, 256), Block(2, 3, 2, 5) },
+            { "reaching the screen's edge", new Rect(192, 0, 100, 64), true, null, Block(6, 7, 0, 1) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void Cached_tiles_an_opaque_quad_covers_whole_are_laid_over_without_blending(string what, Rect panel, bool opaque, Rect? clip, HashSet<(int, int)> expected)
+    {
+        var list = new UIDrawList();
+        list.AddQuad(Art, Matrix3x2.Identity, new Rect(0, 0, Screen, Screen), new Vector4(0, 0, 1, 1), White);
+        if (clip is Rect c) list.PushClip(c);
+        list.AddQuad(UITexture.White, Matrix3x2.Identity, panel, new Vector4(0, 0, 1, 1), White);
+        if (clip != null) list.PopClip();
+        var cmds = list.Commands.ToArray();
+        var flags = cmds.Select(k => k.Kind == UIDrawKind.Quad && k.Texture == UITexture.White && opaque).ToArray();
+        var d = new UIDamage();
+        d.Update(cmds, Screen, Screen, default, flags);
+        var got = new HashSet<(int, int)>();
+        for (int r = 0; r < d.Rows; r++)
+            for (int col = 0; col < d.Columns; col++)
+                if (Covers(d.OpaqueRects, col, r, Screen, Screen)) got.Add((col, r));
+        Assert.True(expected.SetEquals(got), $"{what}: {string.Join(" ", got)}");
+        AssertAreasAgree(d, Screen, Screen, what);
     }
 
     [Fact]

@@ -76,7 +76,10 @@ public sealed class UIDamage
     PixelRect[] bounds = new PixelRect[256];
     PixelRect[] staleRects = new PixelRect[MaxRunsToMerge + 1];
     PixelRect[] usedRects = new PixelRect[64];
-    int staleCount, usedCount;
+    PixelRect[] opaqueRects = new PixelRect[64];
+    int staleCount, usedCount, opaqueCount;
+    // Tiles an opaque quad covers whole: their cached pixels are opaque, laid over without blending.
+    bool[] covered = Array.Empty<bool>();
     // Runs of one tile row being merged with the same runs of the rows below (column range and first row).
     int[] openC0 = new int[16], openC1 = new int[16], openR0 = new int[16];
     int[] nextC0 = new int[16], nextC1 = new int[16], nextR0 = new int[16];
@@ -100,8 +103,14 @@ public sealed class UIDamage
     /// <summary>The areas to redraw into the cache (merged stale tiles, within the screen), after <see cref="Update"/>.</summary>
     public ReadOnlySpan<PixelRect> StaleRects => staleRects.AsSpan(0, staleCount);
 
-    /// <summary>The areas laid over the scene from the cache (merged tiles, within the screen), after <see cref="Update"/>.</summary>
+    /// <summary>The areas laid over the scene from the cache with blending (merged tiles, within the screen), after <see cref="Update"/>.</summary>
     public ReadOnlySpan<PixelRect> CachedRects => usedRects.AsSpan(0, usedCount);
+
+    /// <summary>
+    /// The cached areas whose every pixel is opaque (an opaque quad covers their tiles whole): the same picture laid
+    /// over without blending, which under a software rasterizer costs much less. Never overlaps <see cref="CachedRects"/>.
+    /// </summary>
+    public ReadOnlySpan<PixelRect> OpaqueRects => opaqueRects.AsSpan(0, opaqueCount);
 
     /// <summary>The areas drawn straight into the target (whole tiles, never overlapping the cached ones), after <see cref="Update"/>.</summary>
     public ReadOnlySpan<PixelRect> DirectRects => directRects.AsSpan(0, directCount);
@@ -124,9 +133,10 @@ public sealed class UIDamage
     /// <summary>
     /// Hashes this frame's commands into the tiles of a <paramref name="screenWidth"/> × <paramref name="screenHeight"/>
     /// target and works out the stale, cached and straight-drawn areas. <paramref name="plain"/> marks the quads drawn as
-    /// plain colour besides those of the white texture. A new size starts with nothing cached.
+    /// plain colour besides those of the white texture; <paramref name="opaque"/> those whose every pixel is opaque
+    /// (plain colour of alpha 1). A new size starts with nothing cached.
     /// </summary>
-    public void Update(ReadOnlySpan<UIDrawCommand> commands, int screenWidth, int screenHeight, ReadOnlySpan<bool> plain = default)
+    public void Update(ReadOnlySpan<UIDrawCommand> commands, int screenWidth, int screenHeight, ReadOnlySpan<bool> plain = default, ReadOnlySpan<bool> opaque = default)
     {
         Resize(screenWidth, screenHeight);
         frame++;
@@ -134,6 +144,7 @@ public sealed class UIDamage
         Array.Fill(hash, Seed);
         Array.Clear(touches);
         Array.Clear(cost);
+        Array.Clear(covered);
         var screen = new PixelRect(0, 0, width, height);
         var clip = screen;
         ulong clipHash = 0;
@@ -152,6 +163,7 @@ public sealed class UIDamage
             bounds[i] = b;
             if (b.IsEmpty) continue;
             ulong h = Hash(c, clipHash);
+            if (opaque.Length > i && opaque[i]) Cover(c, clip);
             bool flat = (plain.Length > i && plain[i]) || (c.EngineTexture == null && (c.Texture == null || c.Texture == UITexture.White));
             float weight = flat ? PlainCost : 1f;
             int c0 = b.X0 / TileSize, c1 = (b.X1 - 1) / TileSize, r0 = b.Y0 / TileSize, r1 = (b.Y1 - 1) / TileSize;
@@ -203,6 +215,7 @@ public sealed class UIDamage
         DirectTiles = directTiles;
         StaleTiles = stale;
         usedCount = CollectRects(Kind.Cached, ref usedRects);
+        opaqueCount = CollectRects(Kind.Opaque, ref opaqueRects);
         staleCount = stale == 0 ? 0 : CollectRects(Kind.Stale, ref staleRects);
         if (staleCount > MaxRunsToMerge) staleCount = BoundingBox();
         else MergeDown();
@@ -244,6 +257,7 @@ public sealed class UIDamage
         cost = new float[n];
         streak = new byte[n];
         direct = new bool[n];
+        covered = new bool[n];
         if (openC0.Length < cols)
         {
             openC0 = new int[cols];
@@ -292,12 +306,31 @@ public sealed class UIDamage
         return BitOperations.RotateLeft(h, 29) * 0xBF58476D1CE4E5B9;
     }
 
-    enum Kind : byte { Cached, Stale, Direct }
+    /// <summary>Marks the tiles a rectangular quad covers whole within its clip (every pixel centre inside it).</summary>
+    void Cover(in UIDrawCommand c, in PixelRect clip)
+    {
+        if (c.P0.X != c.P1.X || c.P1.Y != c.P2.Y || c.P2.X != c.P3.X || c.P3.Y != c.P0.Y) return;
+        float x0 = MathF.Min(c.P0.X, c.P2.X), x1 = MathF.Max(c.P0.X, c.P2.X);
+        float y0 = MathF.Min(c.P0.Y, c.P2.Y), y1 = MathF.Max(c.P0.Y, c.P2.Y);
+        if (!(x0 > -1e6f && y0 > -1e6f && x1 < 1e6f && y1 < 1e6f)) return;
+        // Whole tiles inside both the quad and the clip.
+        int c0 = (int)MathF.Ceiling(Math.Max(x0, clip.X0) / TileSize), r0 = (int)MathF.Ceiling(Math.Max(y0, clip.Y0) / TileSize);
+        int c1 = (int)MathF.Floor(Math.Min(x1, clip.X1) / TileSize), r1 = (int)MathF.Floor(Math.Min(y1, clip.Y1) / TileSize);
+        // A tile at the screen's edge is whole when it reaches the edge.
+        if (Math.Min(x1, clip.X1) >= width) c1 = cols;
+        if (Math.Min(y1, clip.Y1) >= height) r1 = rows;
+        for (int r = Math.Max(0, r0); r < Math.Min(rows, r1); r++)
+            for (int col = Math.Max(0, c0); col < Math.Min(cols, c1); col++)
+                covered[r * cols + col] = true;
+    }
+
+    enum Kind : byte { Cached, Opaque, Stale, Direct }
 
     bool Wanted(int t, Kind kind) => touches[t] > 0 && kind switch
     {
         Kind.Direct => direct[t],
-        Kind.Cached => !direct[t],
+        Kind.Cached => !direct[t] && !covered[t],
+        Kind.Opaque => !direct[t] && covered[t],
         _ => !direct[t] && (!cachedValid[t] || cachedHash[t] != lastHash[t]),
     };
 

@@ -37,14 +37,14 @@ internal sealed class UIPageCache
     /// Draws the frame through the cache and returns true, or returns false (nothing drawn) when the caller should draw
     /// the list straight into the target.
     /// </summary>
-    public bool Draw(UIRenderPass pass, ReadOnlySpan<UIDrawCommand> cmds, ReadOnlySpan<int> order, ReadOnlySpan<bool> plain, int screenW, int screenH)
+    public bool Draw(UIRenderPass pass, ReadOnlySpan<UIDrawCommand> cmds, ReadOnlySpan<int> order, ReadOnlySpan<bool> plain, ReadOnlySpan<bool> opaque, int screenW, int screenH)
     {
         if (!enabled || unsupported || screenW <= 0 || screenH <= 0) return false;
-        damage.Update(cmds, screenW, screenH, plain);
+        damage.Update(cmds, screenW, screenH, plain, opaque);
         if (damage.UsedTiles == 0) return true;
         // Redrawing most of the page and laying the cache over it costs more than drawing the page once.
         if (damage.ChangedTiles * 2 > damage.UsedTiles) return false;
-        if (damage.CachedRects.Length > 0)
+        if (damage.CachedRects.Length > 0 || damage.OpaqueRects.Length > 0)
         {
             uint previous = Rlgl.GetActiveFramebuffer();
             if (!EnsureTarget(screenW, screenH, previous)) return false;
@@ -70,7 +70,8 @@ internal sealed class UIPageCache
                 Bind(previous);
                 damage.MarkRedrawn();
             }
-            Composite(screenW, screenH);
+            Composite(damage.OpaqueRects, blend: false, screenW, screenH);
+            Composite(damage.CachedRects, blend: true, screenW, screenH);
         }
         // What moves every frame, and what costs less than the cache's layer, goes straight into the target.
         var direct = damage.DirectRects;
@@ -78,18 +79,23 @@ internal sealed class UIPageCache
         return true;
     }
 
-    /// <summary>Lays the cached picture over the target where the page has anything, texel for pixel.</summary>
-    void Composite(int w, int h)
+    /// <summary>
+    /// Lays the cached picture over the target in <paramref name="areas"/>, texel for pixel: premultiplied over the
+    /// scene, or without blending where every cached pixel is opaque (the same result, cheaper).
+    /// </summary>
+    void Composite(ReadOnlySpan<PixelRect> areas, bool blend, int w, int h)
     {
-        var used = damage.CachedRects;
-        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        if (areas.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        if (blend) Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        else Rlgl.DisableColorBlend();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture);
         Rlgl.Color4ub(255, 255, 255, 255);
         float iw = 1f / w, ih = 1f / h;
-        for (int k = 0; k < used.Length; k++)
+        for (int k = 0; k < areas.Length; k++)
         {
-            var r = used[k];
+            var r = areas[k];
             Rlgl.CheckRenderBatchLimit(4);
             // The cache's rows count from the bottom, as the list's y does: texture v is the list's y over the height.
             Corner(r.X0, r.Y1, iw, ih, h);
@@ -100,7 +106,8 @@ internal sealed class UIPageCache
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (blend) Rlgl.SetBlendMode(BlendMode.Alpha);
+        else Rlgl.EnableColorBlend();
     }
 
     static void Corner(int x, int y, float iw, float ih, int h)

@@ -18,6 +18,8 @@ internal sealed class UIRenderPass : IRenderPass
     // Quads drawn as plain colour (their texels are all one colour): the colour each is drawn with.
     Color32[] plainColors = new Color32[256];
     bool[] plain = new bool[256];
+    // Quads whose every pixel is opaque (plain colour of alpha 1): what the page cache lays over without blending.
+    bool[] opaque = new bool[256];
     readonly FlatTexels flat = new();
     readonly UIPageCache cache = new();
     bool clipboardHooked;
@@ -75,6 +77,7 @@ internal sealed class UIRenderPass : IRenderPass
             Array.Resize(ref textureIds, n);
             Array.Resize(ref plainColors, n);
             Array.Resize(ref plain, n);
+            Array.Resize(ref opaque, n);
         }
         UITexture? lastTexture = null;
         uint lastId = 0, whiteId = Upload(UITexture.White);
@@ -82,14 +85,17 @@ internal sealed class UIRenderPass : IRenderPass
         {
             ref readonly var c = ref cmds[i];
             plain[i] = false;
+            opaque[i] = false;
             if (c.Kind != UIDrawKind.Quad) { textureIds[i] = 0; continue; }
             if (c.EngineTexture != null) { textureIds[i] = c.EngineTexture.GpuTexture.Id; continue; }
             var tex = c.Texture ?? UITexture.White;
+            opaque[i] = tex == UITexture.White && c.Color.A == 255;
             if (tex != UITexture.White && flat.TryGetColor(c, tex, out var texel))
             {
                 textureIds[i] = whiteId;
                 plainColors[i] = FlatTexels.Multiply(texel, c.Color);
                 plain[i] = true;
+                opaque[i] = plainColors[i].A == 255;
                 continue;
             }
             // Runs of one texture are the rule (a panel's nine slices, a label's glyphs): skip the look-up for them.
@@ -101,7 +107,7 @@ internal sealed class UIRenderPass : IRenderPass
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        if (!cache.Draw(this, cmds, order, plain, screenW, screenH)) DrawCommands(cmds, order, screenH, null, null);
+        if (!cache.Draw(this, cmds, order, plain, opaque, screenW, screenH)) DrawCommands(cmds, order, screenH, null, null);
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -10,8 +10,8 @@ using Zentrel.Engine;
 /// One window plays the level (its main page over the board, the offer panel closed as the player closes it before
 /// drawing) and shows the editor over an editable copy of the same level (a box chosen on the palette, its green or
 /// red footprint following the cursor) in turns of --turn frames, so both see the same load on the machine. The
-/// cursor sweeps the lot in both. The first frames of a turn are left out (the level or the draft is spawned then and
-/// the software rasterizer may still be drawing the turn before). Each run prints both medians, their difference,
+/// cursor sweeps the lot in both. A turn counts --turn frames from half a second after it began (the level or the
+/// draft is spawned then, the main page fades in, and the software rasterizer may still be drawing the turn before). Each run prints both medians, their difference,
 /// the process's CPU a frame (all threads: steadier than wall time on a busy machine) and the interface's quads;
 /// with --runs N the differences of all runs are summed up at the end. --without-bars adds a third turn: the editor
 /// with its two bars hidden, which parts its cost into the board's (the lot framed between the bars, the footprint)
@@ -20,7 +20,9 @@ using Zentrel.Engine;
 /// </summary>
 static class EditorScenario
 {
-    const int Settle = 20;
+    // A turn's frames are counted from this long after it began: the level started again, its main page opened
+    // (0.1 s after the start) and faded in (0.22 s), or the draft spawned; the rasterizer done with the turn before.
+    const double SettleMs = 500;
     const int Room = 1 << 14;
 
     enum Mode { Play, Editor, EditorWithoutBars }
@@ -36,7 +38,7 @@ static class EditorScenario
         }
         int shotAt = Array.IndexOf(args, "--screenshot");
         string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
-        int frames = Option("--frames", 600), level = Option("--level", 15), turn = Math.Max(Settle + 10, Option("--turn", 90));
+        int frames = Option("--frames", 600), level = Option("--level", 15), turn = Math.Max(10, Option("--turn", 70));
         int runs = Math.Max(1, Option("--runs", 1));
         bool fit = Array.IndexOf(args, "--fit-window") >= 0;
         var modes = Array.IndexOf(args, "--without-bars") >= 0 ? new[] { Mode.Play, Mode.Editor, Mode.EditorWithoutBars } : new[] { Mode.Play, Mode.Editor };
@@ -44,10 +46,9 @@ static class EditorScenario
         if (shot != null)
         {
             // A picture to compare before and after a change: the game's clock steps 1/60 s a frame and its random
-            // source is seeded. By default the editor in the middle of its second turn; --play: the level as played
-            // in the middle of the turn after it.
-            int at = Option("--at", Array.IndexOf(args, "--play") >= 0 ? turn * 4 + turn / 2 : turn * 3 + turn / 2);
-            Measure(frames, level, turn, fit, modes, shot, at);
+            // source is seeded. The editor halfway through its second turn; --play: the level as played halfway through
+            // the turn after it.
+            Measure(frames, level, turn, fit, modes, shot, Array.IndexOf(args, "--play") >= 0 ? modes.Length * 2 : modes.Length + 1);
             return 0;
         }
         var wall = new List<double>();
@@ -64,6 +65,7 @@ static class EditorScenario
                     $"scene {s.Triangles} triangles in {s.SceneDraws} draws; update {Median(s.Update):F2} ms" +
                     (mode == Mode.Editor ? $", {m.EditorBytes} bytes allocated a frame" : ""));
             }
+            if (m.LateOffers > 0) Console.WriteLine($"  (the offer panel opened {m.LateOffers} times during play's measured frames: those turns are off)");
             double d = Median(m.Of(Mode.Editor).Times) - Median(m.Of(Mode.Play).Times), dc = Median(m.Of(Mode.Editor).Cpu) - Median(m.Of(Mode.Play).Cpu);
             Console.WriteLine($"  editor minus play: {d:+0.00;-0.00} ms a frame ({100 * d / Median(m.Of(Mode.Play).Times):+0;-0} %), CPU {dc:+0.00;-0.00} ms; " +
                 $"turn by turn {Spread(m.Of(Mode.Editor).TurnDifferences)}");
@@ -114,6 +116,7 @@ static class EditorScenario
         readonly Samples[] samples = { new(), new(), new() };
         public int Cycles;
         public long EditorBytes;
+        public int LateOffers;
         public Samples Of(Mode m) => samples[(int)m];
     }
 
@@ -159,9 +162,11 @@ static class EditorScenario
     }
 
     // The offer panel closed, as the player closes it (or draws) before playing.
-    static void ClosePreparePage()
+    static bool ClosePreparePage()
     {
-        if (UIController.GetPage(UIPageId.Main) is MainPage { preparePage.IsShown: true } main) main.preparePage.Close();
+        if (UIController.GetPage(UIPageId.Main) is not MainPage { preparePage.IsShown: true } main) return false;
+        main.preparePage.Close();
+        return true;
     }
 
     // The cursor sweeps the lot from side to side, as an author looks for a place (and a player's pointer hovers).
@@ -172,17 +177,21 @@ static class EditorScenario
         e.Input.Inject(0, new Vector2(size.X * (0.5f + 0.35f * MathF.Sin(t)), size.Y * (0.5f + 0.1f * MathF.Cos(t * 0.7f))), TouchPhase.Moved);
     }
 
-    static Result Measure(int frames, int level, int turn, bool fit, Mode[] modes, string? shot = null, int shotAt = 0)
+    /// <summary>
+    /// Turns of each mode in order, <paramref name="frames"/> frames measured of each mode in all. With
+    /// <paramref name="shot"/>: the picture halfway through turn <paramref name="shotTurn"/> (from 0), then the end.
+    /// </summary>
+    static Result Measure(int frames, int level, int turn, bool fit, Mode[] modes, string? shot = null, int shotTurn = 0)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var r = new Result();
-        int cycles = Math.Max(2, (frames + turn - Settle - 1) / (turn - Settle));
+        int cycles = Math.Max(2, (frames + turn - 1) / turn);
         var steps = shot != null ? new ManualClock() : null;
         using (var engine = Boot(data, level, steps))
         {
             var clock = Stopwatch.StartNew();
-            double last = 0, lastCpu = 0;
-            int frame = 0, begin = -1;
+            double last = 0, lastCpu = 0, turnStart = 0;
+            int frame = 0, begin = -1, index = 0, counted = 0;
             long allocStart = 0;
             var still = new Stillness();
             var options = new WindowOptions { Frames = 1_000_000, Title = "Zentrel editor benchmark", ThrottleWhenInactive = false, FitToMonitor = fit };
@@ -199,21 +208,20 @@ static class EditorScenario
                 {
                     ClosePreparePage();
                     begin = frame + 120;
-                    if (shot != null)
-                    {
-                        options.ScreenshotPath = shot;
-                        options.Frames = begin + shotAt;
-                    }
                 }
                 if (begin > 0 && frame == begin - 100) OpenEditor(level);
                 if (begin > 0 && frame == begin - 60) OpenPlay();
                 if (begin > 0 && frame >= begin)
                 {
-                    int k = frame - begin, index = k / turn, at = k % turn;
-                    var mode = modes[index % modes.Length];
-                    if (at == 0 && k > 0)
+                    if (frame == begin) turnStart = now;
+                    if (counted == turn)
                     {
-                        if (mode == Mode.Play)
+                        // The turn is done: the next one begins.
+                        index++;
+                        counted = 0;
+                        turnStart = now;
+                        var next = modes[index % modes.Length];
+                        if (next == Mode.Play)
                         {
                             // A cycle of turns ended: each editor turn against the play turn before it.
                             var play = Median(r.Of(Mode.Play).Turn);
@@ -229,11 +237,20 @@ static class EditorScenario
                                 return;
                             }
                         }
-                        Enter(mode, level);
+                        Enter(next, level);
                     }
-                    // The main page opens a frame or two after the level starts again, with its offer panel.
-                    if (mode == Mode.Play && at < Settle) ClosePreparePage();
-                    if (at >= Settle)
+                    var mode = modes[index % modes.Length];
+                    bool settled = now - turnStart >= SettleMs;
+                    // The main page opens a little after the level starts again, with its offer panel: closed as soon
+                    // as it shows (one that shows only once the frames are counted is reported).
+                    if (mode == Mode.Play && ClosePreparePage() && settled) r.LateOffers++;
+                    if (shot != null && index == shotTurn && counted == turn / 2)
+                    {
+                        options.ScreenshotPath = shot;
+                        options.Frames = 0; // this frame's picture is the last
+                        shot = null;
+                    }
+                    if (settled)
                     {
                         var s = r.Of(mode);
                         s.Times.Add(now - last);
@@ -245,10 +262,11 @@ static class EditorScenario
                         s.Changed.Add(still.Compare(ui.DrawList.Commands));
                         s.Draws = ui.LastDrawRuns;
                         if (e.RenderPasses.Find<ScenePass>() is { } pass) { s.Triangles = pass.LastTriangles; s.SceneDraws = pass.LastDrawCalls; }
+                        // What the editor's frames allocate once warm: over its second turn's counted frames.
+                        if (index == modes.Length + 1 && counted == 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                        if (index == modes.Length + 1 && counted == turn - 1) r.EditorBytes = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, turn - 1);
+                        counted++;
                     }
-                    // What the editor's frames allocate once warm: over the settled part of its first turn.
-                    if (index == 1 && at == Settle) allocStart = GC.GetAllocatedBytesForCurrentThread();
-                    if (index == 1 && at == turn - 1) r.EditorBytes = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / Math.Max(1, turn - 1 - Settle);
                 }
                 if (begin > 0 && frame >= begin - 100) Sweep(e, frame);
                 last = now;

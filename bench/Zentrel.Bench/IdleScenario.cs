@@ -6,8 +6,9 @@ using Zentrel.Engine;
 /// A still level in the game's own window (shrunk to fit the screen as the game does), paced as the game paces it:
 /// nothing moves but the level's idle effects and the main page with its prepare panel. After a warm-up it counts the
 /// process's CPU (every thread, the software rasterizer's included) and the frames drawn over a span of wall time.
-/// The random source has a fixed seed, so every run shows the same offers on the panel. Focused by default (every frame drawn); <c>--unfocused</c> draws as an unfocused window does.
-/// <c>xvfb-run -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Zentrel.Bench -- --idle-scenario [--level 15] [--seconds 12] [--unfocused]</c>;
+/// The random source has a fixed seed, so every run shows the same offers on the panel. Every frame is drawn, as in
+/// a focused window (the unfocused throttle is left out: Xvfb without a window manager decides focus by itself).
+/// <c>xvfb-run -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Zentrel.Bench -- --idle-scenario [--level 15] [--seconds 12]</c>;
 /// <c>LP_NUM_THREADS</c> picks the rasterizer's threads.
 /// </summary>
 public static class IdleScenario
@@ -16,7 +17,6 @@ public static class IdleScenario
     {
         Log.MinimumConsoleLevel = LogType.Error;
         int level = Arg(args, "--level", 15), seconds = Arg(args, "--seconds", 12), warm = Arg(args, "--warm", 5);
-        bool unfocused = args.Contains("--unfocused");
         var data = Path.Combine(Path.GetTempPath(), "zentrel-idle-" + Guid.NewGuid().ToString("N")[..8]);
         int drawn = 0, frames = 0;
         (int drawn, int frames, TimeSpan cpu, double wall) start = default, end = default;
@@ -25,9 +25,7 @@ public static class IdleScenario
         {
             GameBoot.Build(engine, Zentrel.CommandLine.Parse(new[] { "--level", level.ToString() }));
             UIController.Unregister(UIPageId.Splash);
-            // Unfocused: the throttle decides, as it does for the player (Xvfb without a window manager gives no focus).
-            // Focused: every frame drawn, as a focused window is.
-            var host = new WindowHost(engine, new WindowOptions { Title = "Zentrel idle benchmark", ThrottleWhenInactive = unfocused });
+            var host = new WindowHost(engine, new WindowOptions { Title = "Zentrel idle benchmark", ThrottleWhenInactive = false });
             var clock = Stopwatch.StartNew();
             host.Presented = e =>
             {
@@ -56,7 +54,7 @@ public static class IdleScenario
         double wall = end.wall - start.wall;
         if (wall <= 0) { Console.WriteLine("idle-scenario: the run ended before its span"); return 1; }
         string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? WindowHost.SoftwareRasterizerThreads + " (the game's cap)";
-        Console.WriteLine($"idle-scenario level {level}, {(unfocused ? "unfocused" : "focused")}, window {window}, rasterizer threads {threads}:");
+        Console.WriteLine($"idle-scenario level {level}, focused, window {window}, rasterizer threads {threads}:");
         Console.WriteLine($"  {(end.cpu - start.cpu).TotalSeconds / wall:F2} cores, {(end.drawn - start.drawn) / wall:F1} frames drawn a second, " +
             $"{(end.frames - start.frames) / wall:F1} game frames a second, CPU a drawn frame {(end.cpu - start.cpu).TotalMilliseconds / Math.Max(1, end.drawn - start.drawn):F1} ms, over {wall:F1} s");
         return 0;

@@ -129,6 +129,28 @@ public sealed partial class Animator
         bound = true;
     }
 
+    // A rebind that finds every path at the object it was bound to keeps the binding and only reads the rest pose
+    // again, so rebinding the coins at the end of each coin rain allocates nothing. False: something moved, bind anew.
+    bool Rebound()
+    {
+        if (stateChannels.Length != controller!.States.Count) return false;
+        for (int i = 0; i < channels.Length; i++)
+        {
+            ref readonly var ch = ref channels[i];
+            if (ch.Property == AnimatedProperty.Float) continue;
+            var t = ch.Path.Length == 0 ? Transform : Transform.Find(ch.Path);
+            if (t != ch.Target) return false;
+        }
+        for (int i = 0; i < channels.Length; i++)
+        {
+            ref var ch = ref channels[i];
+            if (ch.Target != null) ch.Rest = ReadRest(ch.Target, ch.Property);
+        }
+        for (int i = 0; i < slots.Length; i++) slots[i].Written = false;
+        Array.Fill(lastFloat, float.NaN);
+        return true;
+    }
+
     int AddChannel(List<Channel> list, Dictionary<(string, AnimatedProperty), int> index, string path, AnimatedProperty property, string clipName)
     {
         if (index.TryGetValue((path, property), out int existing)) return existing;

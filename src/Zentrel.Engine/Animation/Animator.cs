@@ -105,7 +105,9 @@ public sealed partial class Animator : Component
     public void Rebind()
     {
         if (controller == null) return;
-        Unbind();
+        // Put the animated pose back first: the rest pose is read again from the objects.
+        RestoreRestPose();
+        if (!bound || !Rebound()) bound = false;
         ResetPlayback();
         EnsureReady();
         ApplyPose();

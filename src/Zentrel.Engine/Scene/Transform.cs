@@ -250,16 +250,22 @@ public sealed class Transform
     /// <summary>The first child with this name, or a descendant when the name is a path ("a/b/c").</summary>
     public Transform? Find(string path)
     {
-        Transform? t = this;
-        foreach (var part in path.Split('/'))
+        // Walks the names between the slashes in place: animators look their paths up again on every rebind.
+        Transform t = this;
+        int start = 0;
+        while (true)
         {
+            int end = path.IndexOf('/', start);
+            if (end < 0) end = path.Length;
+            var part = path.AsSpan(start, end - start);
             Transform? next = null;
-            for (int i = 0; i < t!.children.Count; i++)
-                if (t.children[i].Name == part) { next = t.children[i]; break; }
+            for (int i = 0; i < t.children.Count; i++)
+                if (part.SequenceEqual(t.children[i].Name)) { next = t.children[i]; break; }
             if (next == null) return null;
             t = next;
+            if (end == path.Length) return t;
+            start = end + 1;
         }
-        return t;
     }
 
     /// <summary>True when this transform is <paramref name="other"/> or lies under it.</summary>

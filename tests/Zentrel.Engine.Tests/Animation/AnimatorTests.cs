@@ -192,6 +192,58 @@ public class AnimatorTests : IDisposable
         Assert.Equal(0f, fresh.LocalPosition.Y, 4);
     }
 
+    static (string, float, bool, int, float, bool, Vector3, Quaternion, Vector3) Snapshot(Animator a, Transform model) =>
+        (a.CurrentStateName, a.NormalizedTime, a.GetBool("Collect"), a.GetInteger("State"), a.GetFloat("Speed"),
+         a.IsTriggerSet("Go"), model.LocalPosition, model.LocalRotation, model.LocalScale);
+
+    [Fact]
+    public void Rebind_AfterPlaying_MatchesAFreshBind_AndAllocatesNothingOnceWarm()
+    {
+        f.Entered.Capacity = 100;
+        for (int round = 0; round < 2; round++)
+        {
+            // Mid-fade, with every kind of parameter moved off its default.
+            f.Animator.SetFloat("Speed", 3);
+            f.Animator.SetInteger("State", 4);
+            f.Animator.SetTrigger("Go");
+            f.Animator.Evaluate(0.1f);
+            f.Animator.CrossFade("Collect", 1f);
+            f.Animator.Evaluate(0.2f);
+            f.Animator.Play("Stay");
+            // Game code moves the model while no state animates its place: that place is its rest from now on.
+            f.Model.LocalPosition = new Vector3(0, -2 - round, 0);
+            f.Animator.SetTrigger("Go");
+            f.Animator.Rebind();
+
+            var root = new GameObject("Fresh");
+            var model = new GameObject("Model", root.Transform).Transform;
+            model.LocalPosition = new Vector3(0, -2 - round, 0);
+            var fresh = root.AddComponent<Animator>();
+            fresh.Controller = f.Animator.Controller;
+            Assert.Equal(Snapshot(fresh, model), Snapshot(f.Animator, f.Model));
+            // Both play on alike: up, back to rest, collected.
+            foreach (var a in new[] { fresh, f.Animator }) { a.Play("Up"); a.Evaluate(0.3f); }
+            Assert.Equal(Snapshot(fresh, model), Snapshot(f.Animator, f.Model));
+            foreach (var a in new[] { fresh, f.Animator }) { a.Play("Stay"); a.SetBool("Collect", true); a.Evaluate(0.2f); a.Evaluate(0.2f); }
+            Assert.Equal(Snapshot(fresh, model), Snapshot(f.Animator, f.Model));
+            GameObject.DestroyImmediate(root);
+        }
+
+        // One clean window in three: the runtime may allocate once while it re-compiles hot code.
+        long best = long.MaxValue;
+        for (int round = 0; round < 3 && best != 0; round++)
+        {
+            f.Animator.SetBool("Collect", true);
+            f.Animator.Evaluate(0.2f);
+            f.Entered.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Animator.Rebind();
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
+        Assert.Equal(Vector3.One, f.Model.LocalScale);
+    }
+
     [Fact]
     public void LoopingState_CountsNormalizedTimePastOne_AndWrapsTheClip()
     {

@@ -230,5 +230,19 @@ public sealed class CoinRainTests
         h.Host.Seconds(RewardBoot.FlightSeconds + CoinDistributerController.LingerSeconds);
         Assert.False(rain.IsFlying);
         Assert.Equal(0, AllocationProbe.LeastBytes(() => h.Host.Frames(1), 30));
+        // The end of a later flight, where every rain coin goes back to its first pose: one window spanning it, in
+        // up to three flights.
+        long least = long.MaxValue;
+        for (int flight = 0; flight < 3 && least > 0; flight++)
+        {
+            rain.Distribute(0);
+            h.Host.Seconds(RewardBoot.FlightSeconds + CoinDistributerController.LingerSeconds - 0.25f);
+            Assert.True(rain.IsFlying);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Host.Frames(30);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.False(rain.IsFlying);
+        }
+        Assert.Equal(0, least);
     }
 }

@@ -8,11 +8,14 @@ namespace Zentrel.Bench;
 /// The real level start as a player gets it (<c>GameController.StartLevel</c>: the flags, the analytics lines, the
 /// record's save, everything back to the pools and the level spawned), of the largest shipped level, with half a
 /// second of frames between starts (outside the measurement) so the engine compacts its lists, flushes destroyed
-/// objects and finishes the start's own routine, as it does in play. One start per measurement.
+/// objects and finishes the start's own routine, as it does in play. One start per measurement, after a hundred
+/// warm-up starts: most of a start's code runs once a start, and the JIT only settles on its final code after some
+/// 30 to 60 calls; with five warm-up starts the measured starts fell in the middle of those changes (the instrumented
+/// tier runs slower than the first), and the figure swung between 0.5 and 1.2 ms with no change to the start.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn, Q3Column]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 5, iterationCount: 40, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 100, iterationCount: 40, invocationCount: 1)]
 public class LevelStartBenchmarks
 {
     HeadlessHost host = null!;

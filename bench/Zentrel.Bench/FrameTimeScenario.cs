@@ -31,7 +31,7 @@ public static class FrameTimeScenario
         int shotAt = Array.IndexOf(args, "--screenshot");
         string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
         Log.MinimumConsoleLevel = LogType.Warning;
-        var handOver = Enum.Parse<ScenePass.HandOverPolicy>(Text(args, "--handover", nameof(ScenePass.HandOverPolicy.None)), true);
+        var handOver = Enum.Parse<ScenePass.HandOverPolicy>(Text(args, "--handover", nameof(ScenePass.HandOverPolicy.SceneEnd)), true);
         int level = Arg(args, "--level", 0);
         if (level > 0)
         {

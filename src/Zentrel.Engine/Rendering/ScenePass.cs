@@ -126,7 +126,12 @@ public sealed class ScenePass : IRenderPass
     }
 
     /// <summary>The policy under a software renderer (a graphics card always gets <see cref="HandOverPolicy.None"/>); tools set it to compare.</summary>
-    public HandOverPolicy SoftwareHandOver { get; set; } = HandOverPolicy.None;
+    /// <remarks>
+    /// At the scene's end: the rasterizer's threads fill the scene while this thread builds and sends the interface.
+    /// Interleaved in one run with the swap only (level 15, 66 and 147 with the main page, 4 threads, a quiet
+    /// machine), it took 0.2–0.5 ms off a 10–14 ms frame for the same CPU. A flush every few draws cost more.
+    /// </remarks>
+    public HandOverPolicy SoftwareHandOver { get; set; } = HandOverPolicy.SceneEnd;
 
     bool HandsOver => softwareRenderer && SoftwareHandOver != HandOverPolicy.None;
 

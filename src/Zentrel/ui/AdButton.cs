@@ -26,10 +26,11 @@ public sealed class AdButton : Component
     /// <summary>Adds the loading state to a button: <paramref name="icon"/> is its video icon, a loading mark takes its place while waiting.</summary>
     public static AdButton Attach(Button button, Image icon)
     {
-        var loading = PageKit.Icon(icon.Transform.Parent!, "Loading", "loading", icon.RectTransform.Size.X * 0.8f);
-        loading.RectTransform.SetAnchors(icon.RectTransform.AnchorMin, icon.RectTransform.AnchorMax, icon.RectTransform.Pivot);
-        loading.RectTransform.AnchoredPosition = icon.RectTransform.AnchoredPosition;
-        loading.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        // The mark lies on the icon itself and the icon only stops drawing while it waits: where the icon sits in a
+        // row with its label, the row keeps its slot, so the label stays put and is never covered.
+        var loading = PageKit.Icon(icon.Transform, "Loading", "loading", icon.RectTransform.Size.X * 0.8f);
+        loading.RectTransform.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        loading.RectTransform.AnchoredPosition = Vector2.Zero;
         var ad = button.GameObject.AddComponent<AdButton>();
         ad.adIcon = icon;
         ad.loadingIcon = loading;
@@ -62,7 +63,7 @@ public sealed class AdButton : Component
 
     void Apply()
     {
-        adIcon?.GameObject.SetActive(isVideoReady);
+        if (adIcon != null) adIcon.Enabled = isVideoReady;
         loadingIcon?.GameObject.SetActive(!isVideoReady);
         if (adButton != null) adButton.Interactable = isVideoReady;
         if (animator != null) animator.Enabled = isVideoReady;

@@ -245,6 +245,41 @@ public class SmallPageTests
     }
 
     [Fact]
+    public void An_ad_buttons_loading_mark_takes_the_video_icons_place_beside_its_label_and_never_covers_it()
+    {
+        using var h = new PageHarness();
+        var ads = TestAds.Bind();
+        ads.Ready = false;
+        var button = PageKit.Button(UIController.Canvas!.Transform, "Ad", "purple", new Vector2(360, 150));
+        var row = PageKit.Group(button.Transform, "AdInfo", new Vector2(320, 100));
+        row.GameObject.AddComponent<HorizontalLayoutGroup>().Spacing = 10;
+        var icon = PageKit.Icon(row.Transform, "Video", "video", 80);
+        var label = PageKit.Label(row.Transform, "Label", "Free", 50, Color.White, new Vector2(180, 80));
+        var ad = AdButton.Attach(button, icon);
+        h.Host.Frames(2);
+
+        static (float min, float max) Span(RectTransform r)
+        {
+            Span<Vector2> c = stackalloc Vector2[4];
+            r.GetCanvasCorners(c);
+            float min = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+            float max = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+            return (min, max);
+        }
+        Assert.True(ad.loadingIcon!.GameObject.ActiveInHierarchy);
+        var waiting = Span(ad.loadingIcon.RectTransform);
+        var labelWaiting = Span(label.Text.RectTransform);
+        Assert.True(waiting.max <= labelWaiting.min, $"mark {waiting} over the label {labelWaiting}");
+
+        ads.Ready = true;
+        ad.CheckVideoState();
+        h.Host.Frames(2);
+        var ready = Span(icon.RectTransform);
+        Assert.True(MathF.Abs((ready.min + ready.max) / 2 - (waiting.min + waiting.max) / 2) < 1f, $"icon {ready}, mark {waiting}, label {labelWaiting} then {Span(label.Text.RectTransform)}"); // the icon's own slot
+        Assert.Equal(labelWaiting.min, Span(label.Text.RectTransform).min, 1f);
+    }
+
+    [Fact]
     public void A_tap_on_a_link_opens_exactly_that_address_and_a_tap_between_links_opens_nothing()
     {
         using var h = new PageHarness();

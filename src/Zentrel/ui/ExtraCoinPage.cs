@@ -161,16 +161,7 @@ public sealed class ExtraCoinPage : UIBasePage
     {
         if (State != PageState.Open) return;
         UpdateCoinTimes();
-        HideTotalWhileFlying(totalPill);
-    }
-
-    /// <summary>The fly-in shows its own counter in the same place while coins land: one counter on screen.</summary>
-    internal static void HideTotalWhileFlying(RectTransform? pill)
-    {
-        if (pill == null) return;
-        var flying = FlyCoinPage.Instance?.totalCoinObj;
-        bool show = flying == null || !flying.GameObject.ActiveInHierarchy;
-        if (pill.GameObject.ActiveSelf != show) pill.GameObject.SetActive(show);
+        FlyCoinPage.HideCounterWhileFlying(totalPill);
     }
 
     /// <summary>Reads the zone under the needle and shows what it would pay.</summary>

@@ -93,6 +93,18 @@ public sealed class FlyCoinPage : UIBasePage
         bg?.GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// A page's own coin counter, standing where the fly-in's counter shows while coins land, gives way to it:
+    /// one counter on screen, not the page's new total showing through the one that rolls up.
+    /// </summary>
+    internal static void HideCounterWhileFlying(RectTransform? pill)
+    {
+        if (pill == null) return;
+        var flying = Instance?.totalCoinObj;
+        bool show = flying == null || !flying.GameObject.ActiveInHierarchy;
+        if (pill.GameObject.ActiveSelf != show) pill.GameObject.SetActive(show);
+    }
+
     Vector2 TargetPoint()
     {
         if (totalCoinIcon == null) return Vector2.Zero;

@@ -18,8 +18,9 @@ public sealed partial class GaragePage
         btnClose = PageKit.IconButton(Transform, "Close", "back", 130).Place(PageKit.TopLeft, new Vector2(100, -100));
         PageKit.Title(Transform, "Garage", 400, new Vector2(0, 860));
         coinCount = PageKit.Counter(Transform, "Coins", "coin", 96, out var pill, out _);
-        pill.Place(PageKit.TopRight, new Vector2(-175, -100));
-        pill.Pivot = new Vector2(0.5f, 0.5f);
+        // Where the fly-in's counter stands, so a payout rolls up on this counter's own place.
+        pill.Place(PageKit.TopRight, FlyCoinPage.CounterOffset);
+        coinPill = pill;
 
         // The stand: the turntable's picture, spun by a drag anywhere on it.
         var stage = PageKit.Panel(Transform, "Stage", new Vector2(1000, 700), new Vector2(0, 400), "panel_plain", new Color(1f, 1f, 1f, 0.1f));

@@ -19,6 +19,7 @@ public sealed partial class GaragePage : UIBasePage
     static readonly Vector2 UnlockLeft = new(-190, 0), UnlockRight = new(190, 0);
 
     public Text? coinCount;
+    RectTransform? coinPill;
     public Button? btnClose, btnLevel, btnCarTab, btnParkTab, btnLeftPage, btnRightPage, btnUnlock, btnAdCoin;
     public Text? adCoinCountText;
     public RotateCar? rotateCar;
@@ -399,6 +400,7 @@ public sealed partial class GaragePage : UIBasePage
     protected override void Update()
     {
         if (isUnlocking) StepUnlock();
+        FlyCoinPage.HideCounterWhileFlying(coinPill);
         // Once the garage covers the screen the frozen board behind it need not be drawn: the frame then costs
         // the garage and its turntable alone. The board comes back as the garage starts to close.
         if (hiddenBoardCamera == null && State == PageState.Open && Group.Alpha >= 0.999f)

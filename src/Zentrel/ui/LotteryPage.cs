@@ -128,7 +128,7 @@ public sealed class LotteryPage : UIBasePage
 
     protected override void Update()
     {
-        if (State == PageState.Open) ExtraCoinPage.HideTotalWhileFlying(totalPill);
+        if (State == PageState.Open) FlyCoinPage.HideCounterWhileFlying(totalPill);
     }
 
     public override void OnClose()

@@ -32,6 +32,7 @@ public sealed partial class MainPage
         // Top right: coins, and the three key slots under them.
         coin = PageKit.Counter(t, "Coins", "coin", 96, out var coinPill, out _);
         coinPill.Place(PageKit.TopRight, FlyCoinPage.CounterOffset);
+        this.coinPill = coinPill;
         var keyPill = UIFactory.CreateImage("Keys", t, PageKit.Sprite("pill"), new Color(0.12f, 0.16f, 0.3f, 0.45f), new Vector2(232, 76));
         keyPill.Type = ImageType.Sliced;
         keyPill.RaycastTarget = false;

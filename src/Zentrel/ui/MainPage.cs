@@ -28,6 +28,7 @@ public sealed partial class MainPage : UIBasePage
     public Image[] keyImages = Array.Empty<Image>();
     public LocalizedText? level;
     public Text? coin;
+    RectTransform? coinPill;
     public Image? redDot;
     public Button? btnAdCoin, btnGarage, btnTip, btnInfo, btnMoreGame;
     public Image? btnTipImage;
@@ -280,6 +281,7 @@ public sealed partial class MainPage : UIBasePage
 
     protected override void Update()
     {
+        FlyCoinPage.HideCounterWhileFlying(coinPill);
         if (GameController.CurrentLevel == null) return;
         updateStarTimer += Time.DeltaTime;
         if (updateStarTimer >= StarRefreshInterval)

@@ -97,6 +97,42 @@ public class FlyCoinTests
         Assert.Equal(1, completions);
     }
 
+    // A page's own counter already shows the new total while the fly-in's counter rolls up over it: the page's
+    // counter must stand exactly there and give way, or its digits show through beside the rolling ones.
+    [Theory]
+    [InlineData(UIPageId.Main)]
+    [InlineData(UIPageId.Garage)]
+    [InlineData(UIPageId.ExtraCoin)]
+    [InlineData(UIPageId.Lottery)]
+    public void A_pages_coin_counter_lies_under_the_fly_ins_counter_and_gives_way_to_it_while_coins_land(UIPageId id)
+    {
+        using var h = new PageHarness();
+        h.Coins(100);
+        if (id != UIPageId.Main) UIController.Open(id);
+        h.Seconds(0.5f);
+        var counter = UIController.GetPage(id) switch
+        {
+            MainPage m => m.coin,
+            GaragePage g => g.coinCount,
+            ExtraCoinPage e => e.totalCoinCountText,
+            LotteryPage l => l.totalCoin,
+            _ => null,
+        };
+        var pill = counter!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        Assert.True(pill.GameObject.ActiveInHierarchy);
+        var fly = FlyCoinPage.Instance!;
+        fly.Fly(UIController.Canvas!.GetComponent<RectTransform>()!, 100, null);
+        h.Record.AddCoin(100); // the payer adds the coins at once, and its counter may show them at once
+        h.Host.Frames(2);
+        Assert.True(fly.totalCoinObj!.GameObject.ActiveInHierarchy);
+        Assert.False(pill.GameObject.ActiveInHierarchy);
+        Assert.True(Vector2.Distance(fly.totalCoinObj.ScreenPosition, pill.ScreenPosition) < 0.5f,
+            $"page counter at {pill.ScreenPosition}, fly-in counter at {fly.totalCoinObj.ScreenPosition}");
+        h.Seconds(3f);
+        Assert.False(fly.totalCoinObj.GameObject.ActiveInHierarchy);
+        Assert.True(pill.GameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_second_payout_in_flight_replaces_the_counter_and_the_completion()
     {

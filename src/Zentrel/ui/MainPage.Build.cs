@@ -45,12 +45,12 @@ public sealed partial class MainPage
         // Bottom: garage, coins for a video, hint.
         btnGarage = Tile(t, "BtnGarage", "orange", "garage", "Garage");
         btnGarage.Place(PageKit.BottomLeft, new Vector2(140, 150));
-        redDot = UIFactory.CreateImage("RedDot", btnGarage.Transform, PageKit.Sprite("dot"), UIArt.Palette.Red, new Vector2(48, 48));
+        // The white rim carries the red dot: a child draws over its parent.
+        redDot = UIFactory.CreateImage("RedDot", btnGarage.Transform, PageKit.Sprite("dot"), Color.White, new Vector2(60, 60));
         redDot.RaycastTarget = false;
         redDot.Place(PageKit.TopRight, new Vector2(-14, -14));
-        var dotRim = UIFactory.CreateImage("Rim", redDot.Transform, PageKit.Sprite("dot"), Color.White, new Vector2(60, 60));
-        dotRim.RaycastTarget = false;
-        dotRim.Transform.SetAsFirstSibling();
+        var dotFill = UIFactory.CreateImage("Fill", redDot.Transform, PageKit.Sprite("dot"), UIArt.Palette.Red, new Vector2(48, 48));
+        dotFill.RaycastTarget = false;
         redDot.GameObject.SetActive(false);
 
         btnAdCoin = PageKit.Button(t, "BtnAdCoin", "green", new Vector2(330, 150));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zentrel;
 using Zentrel.Engine;
 using Zentrel.Engine.UI;
@@ -84,6 +85,34 @@ public class MainPageTests
         h.Coins(entry >= 0 ? price + extra : extra);
         UIController.Open(UIPageId.Main);
         Assert.Equal(shown, h.Main.redDot!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_garage_dot_shows_red_inside_its_white_rim()
+    {
+        using var h = new PageHarness();
+        h.Coins(99999);
+        UIController.Open(UIPageId.Main);
+        h.Host.Frames();
+        var rt = h.Main.redDot!.RectTransform;
+        var centre = rt.LocalPointToScreenPoint(rt.Rect.Center);
+        var rim = rt.LocalPointToScreenPoint(rt.Rect.Center + new Vector2(rt.Rect.Width * 0.45f, 0));
+        var list = UISystem.Of(h.Engine).BuildDrawList();
+        Assert.Equal(Color32.From(UIArt.Palette.Red), TopColourAt(list, centre));
+        Assert.Equal(Color32.From(Color.White), TopColourAt(list, rim));
+    }
+
+    /// <summary>The colour of the last quad drawn over a screen point.</summary>
+    static Color32? TopColourAt(UIDrawList list, Vector2 p)
+    {
+        Color32? top = null;
+        foreach (ref readonly var c in list.Commands)
+        {
+            var min = Vector2.Min(Vector2.Min(c.P0, c.P1), Vector2.Min(c.P2, c.P3));
+            var max = Vector2.Max(Vector2.Max(c.P0, c.P1), Vector2.Max(c.P2, c.P3));
+            if (c.Color.A > 0 && p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y) top = c.Color;
+        }
+        return top;
     }
 
     [Fact]

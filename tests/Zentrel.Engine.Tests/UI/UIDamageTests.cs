@@ -91,6 +91,7 @@ public class UIDamageTests
         var direct = Tiles(d, d.IsDirect);
         Assert.Equal(d.DirectTiles, direct.Count);
         Assert.True(direct.IsSubsetOf(used), what);
+        Assert.True(Tiles(d, d.IsPlain).IsSubsetOf(direct), what);
         long cachedArea = 0, directArea = 0;
         foreach (var (c, r) in used)
         {
@@ -98,7 +99,9 @@ public class UIDamageTests
             if (direct.Contains((c, r)))
             {
                 directArea += a;
-                Assert.True(Covers(d.DirectRects, c, r, width, height), $"{what}: straight tile ({c}, {r}) is not drawn");
+                // Plain tiles are drawn by cutting quads to the plain areas, the others through scissored areas.
+                var areas = d.IsPlain(c, r) ? d.PlainRects : d.DirectRects;
+                Assert.True(Covers(areas, c, r, width, height), $"{what}: straight tile ({c}, {r}) is not drawn");
             }
             else
             {
@@ -107,7 +110,7 @@ public class UIDamageTests
             }
         }
         Assert.Equal(cachedArea, Area(d.CachedRects) + Area(d.OpaqueRects));
-        Assert.Equal(directArea, Area(d.DirectRects));
+        Assert.Equal(directArea, Area(d.DirectRects) + Area(d.PlainRects));
         foreach (var (c, r) in Tiles(d, d.IsStale)) Assert.True(Covers(d.StaleRects, c, r, width, height), $"{what}: tile ({c}, {r}) is stale but not redrawn");
     }
 
@@ -311,5 +314,60 @@ public class UIDamageTests
         d.Update(Build(), 720, 1280);
         Assert.Equal(0, d.StaleTiles);
         Assert.Equal(0, d.DirectTiles);
+    }
+
+    /// <summary>What a dimmer's tile (1, 1) also holds, and whether it is then drawn as cut plain quads.</summary>
+    public static TheoryData<string, Action<UIDrawList>, bool, string> DimmerTiles() => new()
+    {
+        { "nothing", _ => { }, false, "plain" },
+        { "a plain quad", l => l.AddQuad(UITexture.White, Matrix3x2.Identity, new Rect(36, 36, 20, 20), new Vector4(0, 0, 1, 1), White), false, "plain" },
+        { "a quad of a one-colour texture", l => l.AddQuad(Art, Matrix3x2.Identity, new Rect(36, 36, 20, 20), new Vector4(0, 0, 1, 1), White), true, "plain" },
+        { "a textured quad", l => l.AddQuad(Art, Matrix3x2.Identity, new Rect(36, 36, 20, 20), new Vector4(0, 0, 1, 1), White), false, "scissored" },
+        { "a turned plain quad", l => l.AddQuad(UITexture.White, Matrix3x2.CreateRotation(0.3f) * Matrix3x2.CreateTranslation(40, 36), new Rect(0, 0, 12, 12), new Vector4(0, 0, 1, 1), White), false, "scissored" },
+        { "a camera's picture", l => l.AddQuad(Camera, Matrix3x2.Identity, new Rect(36, 36, 8, 8), new Vector4(0, 0, 1, 1), White), false, "scissored" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DimmerTiles))]
+    public void Straight_tiles_reached_by_plain_rectangles_alone_are_drawn_as_cut_quads(string what, Action<UIDrawList> add, bool flatTexels, string expected)
+    {
+        var list = new UIDrawList();
+        list.AddQuad(UITexture.White, Matrix3x2.Identity, new Rect(0, 0, Screen, Screen), new Vector4(0, 0, 1, 1), new Color32(0, 0, 0, 128));
+        add(list);
+        var cmds = list.Commands.ToArray();
+        // The pass marks quads whose texels are all one colour as plain.
+        var plain = cmds.Select((k, i) => i > 0 && flatTexels).ToArray();
+        var d = new UIDamage();
+        d.Update(cmds, Screen, Screen, plain);
+        d.MarkRedrawn();
+        d.Update(cmds, Screen, Screen, plain);
+        // A small part costs less than the cache's layer, so its tile is drawn straight either way.
+        Assert.True(d.IsDirect(1, 1), what);
+        Assert.Equal(expected, d.IsPlain(1, 1) ? "plain" : "scissored");
+        Assert.True(d.IsPlain(0, 7), "the dimmer alone");
+        AssertAreasAgree(d, Screen, Screen, what);
+    }
+
+    [Fact]
+    public void A_dimmer_round_many_scattered_parts_is_drawn_straight_however_many_areas_it_makes()
+    {
+        // A dimmer over a 720 × 1280 screen with a textured card in every other tile of every fourth row: far more
+        // dimmer-only areas than scissored passes are allowed, and the cards' tiles cost more than the cache's layer.
+        UIDrawCommand[] Build()
+        {
+            var list = new UIDrawList();
+            list.AddQuad(UITexture.White, Matrix3x2.Identity, new Rect(0, 0, 720, 1280), new Vector4(0, 0, 1, 1), new Color32(0, 0, 0, 100));
+            for (int r = 0; r < 40; r += 4)
+                for (int c = 0; c < 22; c += 2)
+                    list.AddQuad(Art, Matrix3x2.Identity, new Rect(c * 32 + 2, r * 32 + 2, 28, 28), new Vector4(0, 0, 1, 1), White);
+            return list.Commands.ToArray();
+        }
+        var d = Settled(Build, 720, 1280);
+        Assert.True(d.PlainRects.Length > UIDamage.MaxDirectRects, $"{d.PlainRects.Length} plain areas");
+        for (int r = 0; r < d.Rows; r++)
+            for (int c = 0; c < d.Columns; c++)
+                Assert.Equal(r % 4 != 0 || c % 2 != 0 || c == 22, d.IsPlain(c, r));
+        Assert.Empty(d.DirectRects.ToArray());
+        AssertAreasAgree(d, 720, 1280, "scattered cards");
     }
 }

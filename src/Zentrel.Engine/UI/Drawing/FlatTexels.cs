@@ -29,7 +29,7 @@ public sealed class FlatTexels
         color = default;
         if (tex.Width <= 2 || tex.Height <= 2) return false;
         // Corners bottom-left, top-left, top-right, bottom-right, on screen and in the texture.
-        if (c.P0.X != c.P1.X || c.P1.Y != c.P2.Y || c.P2.X != c.P3.X || c.P3.Y != c.P0.Y) return false;
+        if (!UIDamage.IsUpright(c)) return false;
         if (c.T0.X != c.T1.X || c.T1.Y != c.T2.Y || c.T2.X != c.T3.X || c.T3.Y != c.T0.Y) return false;
         float w = MathF.Abs(c.P3.X - c.P0.X), h = MathF.Abs(c.P1.Y - c.P0.Y);
         if (w * h < MinArea) return false;

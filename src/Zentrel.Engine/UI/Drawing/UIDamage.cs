@@ -50,7 +50,10 @@ public sealed class UIDamage
     /// <summary>Stale areas are merged down to this many rectangles (each costs a pass over the commands and its draws).</summary>
     public const int MaxRedrawRects = 8;
 
-    /// <summary>Straight-drawn areas beyond this many are laid over from the cache instead (each costs a pass and its draws).</summary>
+    /// <summary>
+    /// Scissored straight-drawn areas beyond this many are laid over from the cache instead (each costs a pass and its
+    /// draws). Areas of plain rectangles alone are not counted: they are drawn as cut geometry in one pass.
+    /// </summary>
     public const int MaxDirectRects = 24;
 
     /// <summary>A plain-colour pixel's cost against one laid over from the cache (textured, blended: 1); textured ones cost 1.</summary>
@@ -71,8 +74,11 @@ public sealed class UIDamage
     float[] cost = Array.Empty<float>();
     byte[] streak = Array.Empty<byte>();
     bool[] direct = Array.Empty<bool>();
+    // Tiles some quad reaches that is not a plain-colour rectangle (textured, turned, a camera's picture).
+    bool[] mixed = Array.Empty<bool>();
     PixelRect[] directRects = new PixelRect[32];
-    int directCount;
+    PixelRect[] plainRects = new PixelRect[32];
+    int directCount, plainCount;
     PixelRect[] bounds = new PixelRect[256];
     PixelRect[] staleRects = new PixelRect[MaxRunsToMerge + 1];
     PixelRect[] usedRects = new PixelRect[64];
@@ -112,8 +118,17 @@ public sealed class UIDamage
     /// </summary>
     public ReadOnlySpan<PixelRect> OpaqueRects => opaqueRects.AsSpan(0, opaqueCount);
 
-    /// <summary>The areas drawn straight into the target (whole tiles, never overlapping the cached ones), after <see cref="Update"/>.</summary>
+    /// <summary>
+    /// The areas drawn straight into the target, each through its own scissored pass (whole tiles, never overlapping
+    /// the cached ones), after <see cref="Update"/>.
+    /// </summary>
     public ReadOnlySpan<PixelRect> DirectRects => directRects.AsSpan(0, directCount);
+
+    /// <summary>
+    /// The areas drawn straight whose every quad is a plain-colour rectangle (a dimmer alone): drawn all in one pass,
+    /// each quad cut to them as geometry, so their number costs no scissored passes. Never overlaps the other areas.
+    /// </summary>
+    public ReadOnlySpan<PixelRect> PlainRects => plainRects.AsSpan(0, plainCount);
 
     /// <summary>True when command <paramref name="index"/> of the last update may draw inside <paramref name="area"/>.</summary>
     public bool Reaches(int index, in PixelRect area) => bounds[index].Overlaps(area);
@@ -124,8 +139,11 @@ public sealed class UIDamage
     /// <summary>True when the tile is laid over from the cache and its cached pixels are not this frame's.</summary>
     public bool IsStale(int col, int row) => Wanted(row * cols + col, Kind.Stale);
 
-    /// <summary>True when the tile is drawn straight into the target this frame.</summary>
-    public bool IsDirect(int col, int row) => Wanted(row * cols + col, Kind.Direct);
+    /// <summary>True when the tile is drawn straight into the target this frame (scissored or as cut plain quads).</summary>
+    public bool IsDirect(int col, int row) => Wanted(row * cols + col, Kind.Direct) || Wanted(row * cols + col, Kind.Plain);
+
+    /// <summary>True when the tile is drawn straight as plain quads cut to <see cref="PlainRects"/>.</summary>
+    public bool IsPlain(int col, int row) => Wanted(row * cols + col, Kind.Plain);
 
     /// <summary>Forgets what the cache holds: every used tile is stale at the next update (a new or lost target).</summary>
     public void Invalidate() => Array.Clear(cachedValid);
@@ -133,7 +151,7 @@ public sealed class UIDamage
     /// <summary>
     /// Hashes this frame's commands into the tiles of a <paramref name="screenWidth"/> × <paramref name="screenHeight"/>
     /// target and works out the stale, cached and straight-drawn areas. <paramref name="plain"/> marks the quads drawn as
-    /// plain colour besides those of the white texture; <paramref name="opaque"/> those whose every pixel is opaque
+    /// plain colour besides those of the white texture (a texture whose texels are all one colour); <paramref name="opaque"/> those whose every pixel is opaque
     /// (plain colour of alpha 1). A new size starts with nothing cached.
     /// </summary>
     public void Update(ReadOnlySpan<UIDrawCommand> commands, int screenWidth, int screenHeight, ReadOnlySpan<bool> plain = default, ReadOnlySpan<bool> opaque = default)
@@ -145,6 +163,7 @@ public sealed class UIDamage
         Array.Clear(touches);
         Array.Clear(cost);
         Array.Clear(covered);
+        Array.Clear(mixed);
         var screen = new PixelRect(0, 0, width, height);
         var clip = screen;
         ulong clipHash = 0;
@@ -166,6 +185,7 @@ public sealed class UIDamage
             if (opaque.Length > i && opaque[i]) Cover(c, clip);
             bool flat = (plain.Length > i && plain[i]) || (c.EngineTexture == null && (c.Texture == null || c.Texture == UITexture.White));
             float weight = flat ? PlainCost : 1f;
+            bool plainRect = flat && IsUpright(c);
             int c0 = b.X0 / TileSize, c1 = (b.X1 - 1) / TileSize, r0 = b.Y0 / TileSize, r1 = (b.Y1 - 1) / TileSize;
             for (int r = r0; r <= r1; r++)
             {
@@ -174,6 +194,7 @@ public sealed class UIDamage
                 {
                     hash[t] = Mix(hash[t], h);
                     touches[t]++;
+                    if (!plainRect) mixed[t] = true;
                     cost[t] += weight * oy * (Math.Min(b.X1, (col + 1) * TileSize) - Math.Max(b.X0, col * TileSize));
                 }
             }
@@ -197,19 +218,21 @@ public sealed class UIDamage
         directCount = CollectRects(Kind.Direct, ref directRects);
         if (directCount > MaxDirectRects)
         {
-            // Too scattered to draw straight area by area: only what changes every frame still is, then nothing.
-            for (int t = 0; t < direct.Length; t++) direct[t] &= streak[t] >= 2;
+            // Too scattered to draw straight area by area: only what changes every frame still is, then nothing
+            // (the plain areas stay: they cost no pass of their own).
+            for (int t = 0; t < direct.Length; t++) direct[t] &= streak[t] >= 2 || !mixed[t];
             directCount = CollectRects(Kind.Direct, ref directRects);
             if (directCount > MaxDirectRects)
             {
-                Array.Clear(direct);
+                for (int t = 0; t < direct.Length; t++) direct[t] &= !mixed[t];
                 directCount = 0;
             }
         }
+        plainCount = CollectRects(Kind.Plain, ref plainRects);
         int directTiles = 0, stale = 0;
         for (int t = 0; t < hash.Length; t++)
         {
-            if (Wanted(t, Kind.Direct)) directTiles++;
+            if (Wanted(t, Kind.Direct) || Wanted(t, Kind.Plain)) directTiles++;
             else if (Wanted(t, Kind.Stale)) stale++;
         }
         DirectTiles = directTiles;
@@ -257,6 +280,7 @@ public sealed class UIDamage
         cost = new float[n];
         streak = new byte[n];
         direct = new bool[n];
+        mixed = new bool[n];
         covered = new bool[n];
         if (openC0.Length < cols)
         {
@@ -306,10 +330,13 @@ public sealed class UIDamage
         return BitOperations.RotateLeft(h, 29) * 0xBF58476D1CE4E5B9;
     }
 
+    /// <summary>True when the quad is a rectangle along the screen's axes (its corners in the list's order).</summary>
+    public static bool IsUpright(in UIDrawCommand c) => c.P0.X == c.P1.X && c.P1.Y == c.P2.Y && c.P2.X == c.P3.X && c.P3.Y == c.P0.Y;
+
     /// <summary>Marks the tiles a rectangular quad covers whole within its clip (every pixel centre inside it).</summary>
     void Cover(in UIDrawCommand c, in PixelRect clip)
     {
-        if (c.P0.X != c.P1.X || c.P1.Y != c.P2.Y || c.P2.X != c.P3.X || c.P3.Y != c.P0.Y) return;
+        if (!IsUpright(c)) return;
         float x0 = MathF.Min(c.P0.X, c.P2.X), x1 = MathF.Max(c.P0.X, c.P2.X);
         float y0 = MathF.Min(c.P0.Y, c.P2.Y), y1 = MathF.Max(c.P0.Y, c.P2.Y);
         if (!(x0 > -1e6f && y0 > -1e6f && x1 < 1e6f && y1 < 1e6f)) return;
@@ -324,11 +351,12 @@ public sealed class UIDamage
                 covered[r * cols + col] = true;
     }
 
-    enum Kind : byte { Cached, Opaque, Stale, Direct }
+    enum Kind : byte { Cached, Opaque, Stale, Direct, Plain }
 
     bool Wanted(int t, Kind kind) => touches[t] > 0 && kind switch
     {
-        Kind.Direct => direct[t],
+        Kind.Direct => direct[t] && mixed[t],
+        Kind.Plain => direct[t] && !mixed[t],
         Kind.Cached => !direct[t] && !covered[t],
         Kind.Opaque => !direct[t] && covered[t],
         _ => !direct[t] && (!cachedValid[t] || cachedHash[t] != lastHash[t]),

@@ -13,8 +13,9 @@ namespace Zentrel.Engine.UI;
 /// premultiplied colour. When most of the page changes at once (a fade, a page sliding in) the list is drawn straight
 /// into the target, as without the cache, and the cache catches up once the page holds still. Tiles that change every
 /// frame (a turning car's picture, a pulsing button) and tiles whose own layers cost less than the cache's (a dimmer
-/// alone) are drawn straight too, scissored to them: besides the fill saved, a frame that redraws nothing into the
-/// cache never makes the rasterizer finish the scene before the cache can be read.
+/// alone) are drawn straight too: scissored to them, or, where only plain rectangles reach them, those rectangles cut
+/// to them as geometry, all in one pass. Besides the fill saved, a frame that redraws nothing into the cache never
+/// makes the rasterizer finish the scene before the cache can be read.
 /// Window thread; allocation-free once warm. Without render-target support it stays off.
 /// </summary>
 internal sealed class UIPageCache
@@ -76,6 +77,7 @@ internal sealed class UIPageCache
         // What moves every frame, and what costs less than the cache's layer, goes straight into the target.
         var direct = damage.DirectRects;
         for (int k = 0; k < direct.Length; k++) pass.DrawCommands(cmds, order, screenH, damage, direct[k]);
+        pass.DrawPlainPieces(cmds, order, screenH, damage, damage.PlainRects);
         return true;
     }
 

@@ -129,25 +129,13 @@ internal sealed class UIRenderPass : IRenderPass
                 case UIDrawKind.Quad:
                 {
                     if (area is PixelRect a && !damage!.Reaches(i, a)) break;
-                    uint id = textureIds[i];
                     var t0 = c.T0; var t1 = c.T1; var t2 = c.T2; var t3 = c.T3;
                     if (c.EngineTexture != null && c.EngineTexture.GpuRowsBottomFirst)
                     {
                         // Render targets keep their first row at the bottom: flip v.
                         t0.Y = 1 - t0.Y; t1.Y = 1 - t1.Y; t2.Y = 1 - t2.Y; t3.Y = 1 - t3.Y;
                     }
-                    if (!open || id != current)
-                    {
-                        // A new texture ends rlgl's draw call; the quads of one run share the next.
-                        if (open) Rlgl.End();
-                        Rlgl.Begin(DrawMode.Quads);
-                        Rlgl.SetTexture(id);
-                        current = id;
-                        open = true;
-                    }
-                    Rlgl.CheckRenderBatchLimit(4);
-                    var color = plain[i] ? plainColors[i] : c.Color;
-                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                    StartQuad(i, c.Color, ref open, ref current);
                     // Raylib's own quads go top-left, bottom-left, bottom-right, top-right (y down).
                     Vertex(c.P1, t1, screenH);
                     Vertex(c.P0, t0, screenH);
@@ -175,6 +163,75 @@ internal sealed class UIRenderPass : IRenderPass
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         if (area != null) Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// Draws the plain-colour rectangles reaching <paramref name="areas"/> (rows from the bottom), each cut to its clip
+    /// and to every area as geometry: one pass for all of them, where a scissored pass an area cost its draw calls
+    /// (a dimmer reaches dozens of scattered areas round a dialog). The same pixels as the scissored draws: the cuts
+    /// fall on whole pixels, and each pixel still gets its quads in the list's order.
+    /// </summary>
+    internal void DrawPlainPieces(ReadOnlySpan<UIDrawCommand> cmds, ReadOnlySpan<int> order, int screenH, UIDamage damage, ReadOnlySpan<PixelRect> areas)
+    {
+        if (areas.Length == 0) return;
+        var screen = new PixelRect(0, 0, int.MaxValue, int.MaxValue);
+        var clip = screen;
+        bool open = false;
+        uint current = 0;
+        for (int k = 0; k < order.Length; k++)
+        {
+            int i = order[k];
+            ref readonly var c = ref cmds[i];
+            if (c.Kind != UIDrawKind.Quad)
+            {
+                clip = c.Kind == UIDrawKind.PopClip && c.Clip.Width <= 0 ? screen : PixelRect.OfClip(c.Clip, screenH);
+                continue;
+            }
+            // Only plain rectangles reach these areas (anything else makes its tiles drawn another way).
+            if (!UIDamage.IsUpright(c)) continue;
+            float xa = c.P0.X, ya = c.P0.Y, xb = c.P2.X, yb = c.P2.Y;
+            float x0 = MathF.Min(xa, xb), x1 = MathF.Max(xa, xb), y0 = MathF.Min(ya, yb), y1 = MathF.Max(ya, yb);
+            for (int n = 0; n < areas.Length; n++)
+            {
+                var r = areas[n];
+                if (!damage.Reaches(i, r)) continue;
+                float cx0 = MathF.Max(x0, MathF.Max(clip.X0, r.X0)), cx1 = MathF.Min(x1, MathF.Min(clip.X1, r.X1));
+                float cy0 = MathF.Max(y0, MathF.Max(clip.Y0, r.Y0)), cy1 = MathF.Min(y1, MathF.Min(clip.Y1, r.Y1));
+                if (!(cx0 < cx1 && cy0 < cy1)) continue;
+                StartQuad(i, c.Color, ref open, ref current);
+                // The corners' texture coordinates follow the cut (the quad maps them affinely).
+                var du = xb != xa ? (c.T3 - c.T0) / (xb - xa) : Vector2.Zero;
+                var dv = yb != ya ? (c.T1 - c.T0) / (yb - ya) : Vector2.Zero;
+                var t00 = c.T0 + (cx0 - xa) * du + (cy0 - ya) * dv;
+                var ex = (cx1 - cx0) * du;
+                var ey = (cy1 - cy0) * dv;
+                Vertex(new Vector2(cx0, cy1), t00 + ey, screenH);
+                Vertex(new Vector2(cx0, cy0), t00, screenH);
+                Vertex(new Vector2(cx1, cy0), t00 + ex, screenH);
+                Vertex(new Vector2(cx1, cy1), t00 + ex + ey, screenH);
+            }
+        }
+        if (open) Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Begins command <paramref name="i"/>'s quad: in the open texture run when it shares its texture, else in a new one.</summary>
+    void StartQuad(int i, Color32 listColor, ref bool open, ref uint current)
+    {
+        uint id = textureIds[i];
+        if (!open || id != current)
+        {
+            // A new texture ends rlgl's draw call; the quads of one run share the next.
+            if (open) Rlgl.End();
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(id);
+            current = id;
+            open = true;
+        }
+        Rlgl.CheckRenderBatchLimit(4);
+        var color = plain[i] ? plainColors[i] : listColor;
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
     }
 
     /// <summary>Scissors to <paramref name="r"/> (rows from the bottom, as GL counts them); an empty one lets nothing through.</summary>

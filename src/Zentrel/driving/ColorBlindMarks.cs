@@ -43,6 +43,7 @@ public static class ColorBlindMarks
         // The cars refresh the marks along their ribbons too.
         var spaces = LevelObjectsSpawner.ParkingSpaceControllers;
         for (int i = 0; i < spaces.Count; i++) spaces[i].RefreshColorBlindMark();
+        if (RewardItemManager.HasInstance) RewardItemManager.Instance!.RefreshColorBlindMark();
     }
 
     public static MarkShape ShapeOf(ElementGroup group) => group switch

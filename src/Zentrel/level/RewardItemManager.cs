@@ -106,6 +106,13 @@ public sealed class RewardItemManager : Singleton<RewardItemManager>
         glow?.Play();
     }
 
+    /// <summary>Shows or hides the preview's mark as the preference now says (the space's own lies under the preview).</summary>
+    public void RefreshColorBlindMark()
+    {
+        if (itemModel == null) return;
+        ColorBlindMarks.Find(itemModel.Transform)?.SetActive(ColorBlindMarks.Enabled);
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (getted || itemCollider is not { Enabled: true }) return;

@@ -74,14 +74,17 @@ public sealed class RewardItemTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_preview_carries_the_spaces_colour_blind_mark_while_the_marks_are_on(bool marks)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]   // turned on in the settings while the level is played
+    [InlineData(false, true)]  // and off again
+    public void The_preview_carries_the_spaces_colour_blind_mark_while_the_marks_are_on(bool marks, bool turnedDuringLevel)
     {
         using var h = new DrivingHarness(0, Levels());
         TestAds.Bind(true);
-        PlayerPrefs.SetInt(ColorBlindMarks.PrefKey, marks ? 1 : 0);
+        PlayerPrefs.SetInt(ColorBlindMarks.PrefKey, marks != turnedDuringLevel ? 1 : 0);
         h.Start(4);
+        if (turnedDuringLevel) ColorBlindMarks.SetEnabled(marks);
         var reward = RewardItemManager.Instance!;
         Assert.True(reward.IsOffered);
         var space = LevelObjectsSpawner.ParkingSpaceControllers[0];

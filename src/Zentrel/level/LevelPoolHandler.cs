@@ -110,12 +110,23 @@ public static class LevelPoolHandler
         foreach (var p in S.movablePools.Values) p.ReturnAll();
     }
 
-    /// <summary>Returns every obstacle and every extra coin.</summary>
+    /// <summary>
+    /// Returns every obstacle and every extra coin, each slide back to its start ended first (finished, so its
+    /// collider is on again): a slide left running would carry a reused object to where it stood in the level before.
+    /// </summary>
     public static void ReclaimObstaclesToPool()
     {
         var s = S;
-        foreach (var p in s.obstaclePools.Values) p.ReturnAll();
-        s.ExtraCoinPool?.ReturnAll();
+        foreach (var p in s.obstaclePools.Values) EndSlidesAndReturn(p);
+        if (s.ExtraCoinPool != null) EndSlidesAndReturn(s.ExtraCoinPool);
+    }
+
+    static void EndSlidesAndReturn(Pool pool)
+    {
+        var tweens = GameEngine.Current.Tweens;
+        var taken = pool.InUse;
+        for (int i = 0; i < taken.Count; i++) tweens.Kill(taken[i].Transform, complete: true);
+        pool.ReturnAll();
     }
 
     public static void ReclaimMapsToPool()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Newtonsoft.Json.Linq;
 using Zentrel.Engine;
 
@@ -31,6 +32,55 @@ public sealed class LevelChangeTests
         Assert.False(CameraController.Shaking);
         CameraController.Instance!.ShakeScreen(); // and the next crash shakes again
         Assert.True(CameraController.Shaking);
+    }
+
+    // The three cars in a row with a wall at plan (x, 9).
+    static JObject ThreeAndAWall(float x)
+    {
+        var level = FixtureLevels.ThreeInARow;
+        ((JArray)level["obstacles"]!).Add(new JObject { ["obstacle"] = "obstacles/Wall", ["position"] = new JArray(x, 9f), ["angle"] = 0 });
+        return level;
+    }
+
+    static ObstacleController Wall() => LevelObjectsSpawner.ObstacleControllers.Single(o => o.ObstacleData.obstacle!.Name.EndsWith("Wall", StringComparison.Ordinal));
+
+    [Fact]
+    public void A_level_started_while_the_pieces_slide_back_gets_them_where_it_places_them()
+    {
+        using var h = new DrivingHarness(0, ThreeAndAWall(1f), ThreeAndAWall(8f));
+        var first = Wall();
+        MovableController.ResetAllCars(); // every piece slides back to its start for 0.2 s
+        h.Host.Frames(2);
+
+        h.Start(1); // a retry or a skip, at once
+        var wall = Wall();
+        Assert.Same(first, wall); // the same wall, out of its pool
+        Assert.True(Vector3.Distance(wall.StartPose.position, wall.Transform.Position) < 1e-4f,
+            $"the wall stands at {wall.Transform.Position}, placed at {wall.StartPose.position}");
+        Assert.True(wall.ItemCollider!.Enabled, "the wall lets cars through");
+    }
+
+    [Fact]
+    public void Levels_started_over_and_over_while_the_game_is_paused_leave_no_slides_behind()
+    {
+        using var h = new DrivingHarness(0, ThreeAndAWall(1f), ThreeAndAWall(8f));
+        var tweens = h.Host.Engine.Tweens;
+        TimeController.PauseGame(); // a page that holds the game, left open
+        h.Controller.StartLevel(1);
+        h.Host.Frames(10);
+        int held = tweens.ActiveCount;
+        for (int i = 0; i < 40; i++)
+        {
+            h.Controller.StartLevel(i % 2);
+            h.Host.Frames(3);
+        }
+        Assert.InRange(tweens.ActiveCount, 0, held);
+
+        TimeController.StartGame();
+        h.Host.Seconds(0.5f);
+        var wall = Wall();
+        Assert.True(Vector3.Distance(wall.StartPose.position, wall.Transform.Position) < 1e-4f, $"the wall stands at {wall.Transform.Position}");
+        Assert.True(wall.ItemCollider!.Enabled);
     }
 
     static int ActiveBubbles(GameObject? over = null) =>

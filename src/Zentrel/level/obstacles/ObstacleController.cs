@@ -50,10 +50,14 @@ public class ObstacleController : Component
         itemCollider = GetComponentInChildren<Collider>(includeInactive: true);
     }
 
-    /// <summary>Makes the object active and slides it back to its start pose over 0.2 s, its collider off until it is there.</summary>
+    /// <summary>
+    /// Makes the object active and slides it back to its start pose over 0.2 s, its collider off until it is there. A
+    /// slide still under way (the game paused, resets in quick turns) gives way to this one.
+    /// </summary>
     public virtual void Reset()
     {
         GameObject.SetActive(true);
+        GameEngine.Current.Tweens.Kill(Transform);
         if (itemCollider != null) itemCollider.Enabled = false;
         Transform.TweenPosition(startPose.position, ResetSeconds);
         Transform.TweenRotation(startPose.rotation, ResetSeconds).OnComplete(enableCollider ??= EnableCollider);

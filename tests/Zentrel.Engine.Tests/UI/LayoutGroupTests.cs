@@ -173,5 +173,15 @@ public class LocalizedTextTests
         title.SetArguments(9);
         title.Set("Level", 8);
         Assert.Equal("第 8 关", title.Text.Value);
+
+        // Moving between numbers shown before (from one level to the next and back) makes nothing either, and each
+        // shows in the language of now, not the one its text was first made in.
+        title.Set("Level", 7);
+        Assert.Equal(0, AllocationProbe.LeastBytes(() => { title.Set("Level", 7); title.Set("Level", 8); }, 20));
+        Assert.Equal("第 8 关", title.Text.Value);
+        host.Engine.Localization.SetLanguage("en");
+        Assert.Equal("Level 8", title.Text.Value);
+        title.Set("Level", 7);
+        Assert.Equal("Level 7", title.Text.Value);
     }
 }

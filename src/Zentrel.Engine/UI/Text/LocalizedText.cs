@@ -11,11 +11,18 @@ public sealed class LocalizedText : Component
 {
     static readonly object?[] NoArgs = Array.Empty<object?>();
 
+    /// <summary>Most texts kept for one-number terms; past it, a new number's text is made each time it is shown.</summary>
+    public const int MaxNumberTexts = 256;
+
     string term = string.Empty;
     object?[] args = NoArgs;
-    // The arguments of the last Set with one number, and that number.
-    object?[]? numberArgs;
+    // Set with one number: that number, the box it is formatted through, and the texts made for each number shown,
+    // in the term and language they were made in (a level title moves between a few hundred values).
+    bool numbered;
     int number;
+    object?[]? numberArgs;
+    Dictionary<int, string>? numberTexts;
+    string numberTextsTerm = string.Empty, numberTextsLanguage = string.Empty;
     Text? text;
     Localization? localization;
     Action<string>? onChanged;
@@ -32,26 +39,23 @@ public sealed class LocalizedText : Component
     {
         term = newTerm ?? string.Empty;
         args = arguments.Length == 0 ? NoArgs : arguments;
+        numbered = false;
         Refresh();
     }
 
     /// <summary>
     /// Shows <paramref name="newTerm"/> with one number for its placeholder; the same term and number again, in the
     /// language already shown, changes nothing and makes nothing (a level title set at every start of that level).
+    /// A number shown before, in the same term and language, takes the text made then (moving between levels).
     /// </summary>
     public void Set(string newTerm, int argument)
     {
         newTerm ??= string.Empty;
-        bool same = args == numberArgs && number == argument;
-        if (same && term == newTerm && localization != null && shownLanguage == localization.CurrentLanguage) return;
-        if (!same)
-        {
-            numberArgs ??= new object?[1];
-            numberArgs[0] = argument;
-            number = argument;
-        }
+        if (numbered && number == argument && term == newTerm && localization != null && shownLanguage == localization.CurrentLanguage) return;
+        numbered = true;
+        number = argument;
         term = newTerm;
-        args = numberArgs!;
+        args = NoArgs;
         Refresh();
     }
 
@@ -59,6 +63,7 @@ public sealed class LocalizedText : Component
     public void SetArguments(params object?[] arguments)
     {
         args = arguments.Length == 0 ? NoArgs : arguments;
+        numbered = false;
         Refresh();
     }
 
@@ -83,7 +88,23 @@ public sealed class LocalizedText : Component
     {
         if (term.Length == 0 || GameObject == null) return;
         var loc = localization ?? GameObject.Engine.Localization;
-        Text.Value = args.Length == 0 ? loc.Get(term) : loc.Format(term, args);
+        Text.Value = numbered ? NumberText(loc) : args.Length == 0 ? loc.Get(term) : loc.Format(term, args);
         shownLanguage = loc.CurrentLanguage;
+    }
+
+    string NumberText(Localization loc)
+    {
+        if (numberTexts == null || numberTextsTerm != term || numberTextsLanguage != loc.CurrentLanguage)
+        {
+            (numberTexts ??= new Dictionary<int, string>()).Clear();
+            numberTextsTerm = term;
+            numberTextsLanguage = loc.CurrentLanguage;
+        }
+        if (numberTexts.TryGetValue(number, out var made)) return made;
+        numberArgs ??= new object?[1];
+        numberArgs[0] = number;
+        made = loc.Format(term, numberArgs);
+        if (numberTexts.Count < MaxNumberTexts) numberTexts[number] = made;
+        return made;
     }
 }

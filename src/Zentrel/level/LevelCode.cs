@@ -181,21 +181,30 @@ public static class LevelCode
         }
         if (code.Length % 4 == 1) throw new LevelCodeException("the level code is cut short (its last character is incomplete)", LevelCodeException.CutShort);
         byte[] raw;
+        bool spareBitsSet = false;
         try
         {
             raw = Base64Url.DecodeFromChars(code);
         }
         catch (FormatException)
         {
-            // The last character of a code carries unused bits, which must be zero.
-            throw new LevelCodeException("the level code is damaged: its last character cannot end a code");
+            // The last character of a code carries unused bits, which are zero where a code really ends, and seldom
+            // are after a cut: its whole bytes tell a cut from a change below.
+            raw = Base64Url.DecodeFromChars(code[..^1] + SpareBitsCleared(code[^1], code.Length % 4));
+            spareBitsSet = true;
         }
         if (raw.Length < 1 + 1 + 1 + 4) throw new LevelCodeException("the level code is cut short", LevelCodeException.CutShort);
         if (raw[0] != Version)
             throw new LevelCodeException($"the level code is version {raw[0]}; this game reads version {Version}", LevelCodeException.WrongVersion, raw[0], Version);
         uint stored = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(raw.AsSpan(raw.Length - 4));
         if (Crc32.HashToUInt32(raw.AsSpan(0, raw.Length - 4)) != stored)
+        {
+            // A code whose end was lost in the copying fails the checksum too: its last four bytes are packed data.
+            if (PackedDataRunsPastChecksum(raw))
+                throw new LevelCodeException("the level code is cut short: its end is missing", LevelCodeException.CutShort);
             throw new LevelCodeException("the level code's checksum does not match: a character was changed, added or lost");
+        }
+        if (spareBitsSet) throw new LevelCodeException("the level code is damaged: its last character cannot end a code");
 
         var head = new Reader(raw.AsSpan(1, raw.Length - 5).ToArray());
         int declared = head.U("the unpacked size");
@@ -221,6 +230,69 @@ public static class LevelCode
             throw new LevelCodeException("the level code's packed data is damaged");
         }
         return body;
+    }
+
+    // The Base64url character with the bits past a code's last byte cleared; a code of 4n + 2 characters ends on 4
+    // such bits, one of 4n + 3 on 2.
+    static char SpareBitsCleared(char c, int lengthMod4)
+    {
+        const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+        int value = Alphabet.IndexOf(c, StringComparison.Ordinal);
+        return Alphabet[value & (lengthMod4 == 2 ? 0b110000 : 0b111100)];
+    }
+
+    /// <summary>
+    /// Whether the packed data still wants more when the bytes before the checksum run out: what a code cut short
+    /// gives (its true end and checksum are gone), and what a code with a character changed seldom gives (its packed
+    /// data ends where it did, or stops making sense). Inflates no more than the code declares.
+    /// </summary>
+    static bool PackedDataRunsPastChecksum(byte[] raw)
+    {
+        var head = new Reader(raw.AsSpan(1, raw.Length - 5).ToArray());
+        int declared;
+        try
+        {
+            declared = Math.Min(head.U("the unpacked size"), MaxBodyBytes);
+        }
+        catch (LevelCodeException)
+        {
+            return true; // cut inside the size itself
+        }
+        var packed = new EndWatch(raw, 1 + head.Position, raw.Length - 5 - head.Position);
+        int made = 0;
+        try
+        {
+            using var inflate = new DeflateStream(packed, CompressionMode.Decompress);
+            Span<byte> sink = stackalloc byte[512];
+            while (made <= declared)
+            {
+                int n = inflate.Read(sink);
+                if (n == 0) break;
+                made += n;
+            }
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+        // A cut leaves no more than the size the code declares.
+        return packed.ReadPastEnd && made <= declared;
+    }
+
+    /// <summary>A stream over bytes that notes whether its reader asked for more after taking them all.</summary>
+    sealed class EndWatch(byte[] data, int offset, int count) : MemoryStream(data, offset, count, writable: false)
+    {
+        public bool ReadPastEnd { get; private set; }
+
+        public override int Read(byte[] buffer, int offset, int count) => Note(base.Read(buffer, offset, count), count);
+
+        public override int Read(Span<byte> buffer) => Note(base.Read(buffer), buffer.Length);
+
+        int Note(int read, int asked)
+        {
+            if (read == 0 && asked > 0) ReadPastEnd = true;
+            return read;
+        }
     }
 
     static int Index(int index, string what, string name) =>

@@ -131,7 +131,7 @@ public sealed class LevelCodeTests
             { "empty", "  ", "is empty" },
             { "too long", new string('A', LevelCode.MaxCodeLength + 1), "at most 4096" },
             { "foreign character", good[..10] + "+" + good[11..], "'+' at character 11" },
-            { "truncated at a whole group of characters", good[..((good.Length - 1) / 4 * 4)], "checksum" },
+            { "truncated at a whole group of characters", good[..((good.Length - 1) / 4 * 4)], "cut short" },
             { "truncated to its start", good[..8], "cut short" },
             { "truncated inside a character", good[..^1], "the level code is" },
             { "one character changed", new string(flipped), "checksum does not match" },
@@ -161,6 +161,49 @@ public sealed class LevelCodeTests
     {
         var e = Assert.Throws<LevelCodeException>(() => LevelCode.Decode(code, Db));
         Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), e.Message);
+    }
+
+    [Fact]
+    public void A_code_cut_anywhere_reads_as_cut_short_and_one_with_a_character_changed_as_damaged()
+    {
+        // Every shipped level's code cut after each of its characters, and with each of its characters changed.
+        int changes = 0, changedAsCut = 0;
+        for (int i = 0; i < Db.LevelsCount(); i++)
+        {
+            string code = LevelCode.Encode(Db.GetLevel(i)!, Db);
+            for (int length = 1; length < code.Length; length++)
+            {
+                string term = Problem(code[..length]);
+                Assert.True(term == LevelCodeException.CutShort, $"level {i + 1}'s code cut to {length} of {code.Length} characters: {term}");
+            }
+            var chars = code.ToCharArray();
+            for (int at = 0; at < chars.Length; at++)
+            {
+                char was = chars[at];
+                chars[at] = was == 'A' ? 'B' : 'A';
+                string term = Problem(new string(chars));
+                chars[at] = was;
+                Assert.True(term is LevelCodeException.Changed or LevelCodeException.CutShort or LevelCodeException.WrongVersion,
+                    $"level {i + 1}'s code changed at character {at + 1}: {(term == "" ? "played" : term)}");
+                changes++;
+                if (term == LevelCodeException.CutShort) changedAsCut++;
+            }
+        }
+        // A changed character can leave packed data that looks cut; it must stay rare.
+        Assert.True(changedAsCut * 100 < changes, $"{changedAsCut} of {changes} changed codes read as cut short");
+    }
+
+    static string Problem(string code)
+    {
+        try
+        {
+            LevelCode.Decode(code, Db);
+            return "";
+        }
+        catch (LevelCodeException e)
+        {
+            return e.Term;
+        }
     }
 
     [Fact]

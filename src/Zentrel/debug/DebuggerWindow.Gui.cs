@@ -16,7 +16,7 @@ public sealed partial class DebuggerWindow
     /// <summary>Every character of the console's own labels (some lie outside the font's common Chinese set).</summary>
     public const string LabelGlyphs =
         "震动间隔单位毫秒时长增加金币解锁所有车辆取消关卡打开广告关闭离线收益页面钥匙数量把跳转到第编号从开始该" +
-        "卸载未使用的资源垃圾回收操作系统语言内存处理器显卡类型版本存标识供应商码设备模式名称分辨率全屏图形质量" +
+        "卸载未使用的资源垃圾回收辑操作系统语言内存处理器显卡类型版本存标识供应商码设备模式名称分辨率全屏图形质量" +
         "最低高降一级提升项目公司退出程序引擎知实名认证适龄提示几托管堆进程已代可用窗口多重采样阴影粒子开帧阶段约平均合计：（）()/[]";
 
     static readonly Vector4 White = new(1, 1, 1, 1), Grey = new(0.55f, 0.55f, 0.55f, 1);

@@ -1,3 +1,4 @@
+using ImGuiNET;
 using Newtonsoft.Json.Linq;
 using Zentrel;
 using Zentrel.Engine;
@@ -260,5 +261,37 @@ public sealed class DebuggerWindowTests : IDisposable
         Assert.Matches("^[0-9a-f]{32}$", shown);
         Assert.NotEqual(machineId, shown);
         Assert.Equal(shown, DebugInfo.DeviceIdentifier(machineId));
+    }
+
+    // The console's font is the common simplified-Chinese set plus the characters the console names; a label with a
+    // character outside both draws as a box ("关卡编辑器" lost its 辑 that way).
+    [Fact]
+    public unsafe void Every_chinese_character_the_console_writes_is_in_its_font()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Zentrel.sln"))) root = root.Parent!;
+        var written = Directory.GetFiles(Path.Combine(root.FullName, "src", "Zentrel", "debug"), "*.cs")
+            .SelectMany(File.ReadAllText).Where(c => c >= 0x3000).Distinct().ToArray();
+        Assert.NotEmpty(written);
+
+        var context = ImGui.CreateContext();
+        try
+        {
+            ImGui.SetCurrentContext(context);
+            var fonts = ImGui.GetIO().Fonts;
+            var builder = new ImFontGlyphRangesBuilderPtr(ImGuiNative.ImFontGlyphRangesBuilder_ImFontGlyphRangesBuilder());
+            builder.AddRanges(fonts.GetGlyphRangesChineseSimplifiedCommon());
+            builder.AddText(DebuggerWindow.LabelGlyphs);
+            builder.BuildRanges(out ImVector ranges);
+            var font = fonts.AddFontFromFileTTF(GameEngine.Current.FontPath!, 16, null, ranges.Data);
+            Assert.True(fonts.Build());
+            var missing = new string(written.Where(c => font.FindGlyphNoFallback(c).NativePtr == null).ToArray());
+            builder.Destroy();
+            Assert.Equal("", missing);
+        }
+        finally
+        {
+            ImGui.DestroyContext(context);
+        }
     }
 }

@@ -462,7 +462,9 @@ public sealed class WindowHost
                 host.EnsureTarget();
                 Raylib.BeginTextureMode(host.msaa != null ? host.msaa.AsRenderTexture : host.frame);
             }
-            // A screen camera clears the frame itself; without one, the picture starts from the sky colour.
+            scene.TargetMultisampled = !direct && host.msaa != null;
+            // A screen camera clears the frame itself (or covers it with the kept picture of the scene); without one,
+            // the picture starts from the sky colour.
             if (!scene.HasScreenCamera(engine)) ScenePass.ClearTarget(ScenePass.ToRl(RenderWorld.For(engine).Settings.SkyBottom));
             host.Draw?.Invoke(engine);
             var passes = engine.RenderPasses.Passes;

@@ -40,6 +40,28 @@ public sealed class RenderWorld
         renderers[r.Slot] = null;
         r.Slot = -1;
         holes++;
+        if (r.KeptEpoch != 0)
+        {
+            // Drawn in the kept picture: where it was must be drawn again without it.
+            r.KeptEpoch = 0;
+            if (removedAreas.Count < MaxRemovedAreas) removedAreas.Add(r.KeptRect);
+            else removedOverflow = true;
+        }
+    }
+
+    // Screen areas of renderers that left while drawn in the kept picture of the scene, until the scene takes them.
+    readonly List<UI.PixelRect> removedAreas = new();
+    bool removedOverflow;
+    const int MaxRemovedAreas = 256;
+
+    /// <summary>Areas left by renderers that went away since the last call; false when too many went to list (redraw all).</summary>
+    internal bool TakeRemovedAreas(List<UI.PixelRect> into)
+    {
+        into.AddRange(removedAreas);
+        removedAreas.Clear();
+        bool listed = !removedOverflow;
+        removedOverflow = false;
+        return listed;
     }
 
     void CloseHoles()

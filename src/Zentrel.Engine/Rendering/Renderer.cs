@@ -87,6 +87,16 @@ public abstract class Renderer : Component
     // Place in the render world's list while enabled, else -1 (kept by the world).
     internal int Slot = -1;
 
+    // What the kept picture of the scene last drew of this renderer (see SceneDamage): the picture's epoch (0: none),
+    // the transform, mesh and look it was drawn with, and the screen rectangle it took (its blob shadow included).
+    internal int KeptEpoch;
+    internal int KeptTransformVersion;
+    internal Matrix4x4 KeptMatrix;
+    internal Mesh? KeptMesh;
+    internal int KeptMeshVersion;
+    internal ulong KeptLook;
+    internal UI.PixelRect KeptRect;
+
     protected internal override void OnEnable()
     {
         world ??= RenderWorld.For(GameObject.Engine);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Zentrel.Engine.UI;
 
 namespace Zentrel.Engine;
 
@@ -60,14 +61,33 @@ public sealed class ScenePass : IRenderPass
         active = this;
         shader = new LitShader();
         softwareRenderer = MsaaTarget.IsSoftwareRenderer();
+        retained = new RetainedScene();
     }
 
     internal void Close()
     {
+        if (retained != null && retained.Checking)
+            Log.Info($"Scene check: {retained.CheckedFrames} frames compared with a whole redraw ({retained.CheckedPartial} drawn in part), {retained.CheckedDiffering} differing");
+        retained?.Release();
+        retained = null;
         shader?.Unload();
         shader = null;
         if (active == this) active = null;
     }
+
+    RetainedScene? retained;
+    int frameNumber;
+
+    /// <summary>
+    /// True while the frame's target is multisampled (set by the window each frame): the kept picture has one sample
+    /// a pixel, so the scene is then drawn straight into the target.
+    /// </summary>
+    internal bool TargetMultisampled { get; set; }
+
+    /// <summary>Whether the last frame went through the kept picture, and how much of it was drawn again (for tools).</summary>
+    public bool LastRetained { get; private set; }
+    public int LastRedrawnRects { get; private set; }
+    public bool LastRedrawnWhole { get; private set; }
 
     /// <summary>Draws the cameras that have a target texture; the window calls it before binding the screen target.</summary>
     public void DrawOffscreen(GameEngine engine)
@@ -106,10 +126,70 @@ public sealed class ScenePass : IRenderPass
         LastTriangles = 0;
         LastDrawCalls = 0;
         LastCulled = 0;
-        for (int i = 0; i < screenCameras.Count; i++)
-            DrawCamera(screenCameras[i], world, screenCameras[i].PixelWidth, screenCameras[i].PixelHeight);
+        frameNumber++;
+        LastRetained = screenCameras.Count > 0 && DrawRetained(engine, world);
+        if (!LastRetained)
+        {
+            retained?.Damage.Invalidate();
+            for (int i = 0; i < screenCameras.Count; i++)
+                DrawCamera(screenCameras[i], world, default);
+        }
         // The scene's pixels get drawn while the interface is being built and sent.
         if (HandsOver) HandOver();
+    }
+
+    /// <summary>
+    /// Draws the screen cameras through the kept picture: only its damaged rectangles again, then the picture onto the
+    /// frame's target. False (nothing drawn) when the picture cannot be used this frame.
+    /// </summary>
+    bool DrawRetained(GameEngine engine, RenderWorld world)
+    {
+        if (retained == null || !retained.Enabled || TargetMultisampled) return false;
+        // The kept picture must start from a clear of its own; a first camera that keeps the colours below it draws over
+        // whatever the window put there.
+        if (screenCameras[0].ClearFlags is not (CameraClearFlags.Sky or CameraClearFlags.SolidColor)) return false;
+        int w = (int)engine.Input.ScreenSize.X, h = (int)engine.Input.ScreenSize.Y;
+        if (w <= 0 || h <= 0 || !retained.Begin(w, h)) return false;
+        try
+        {
+            var damage = retained.Damage;
+            damage.Collect(world, screenCameras, w, h);
+            LastRedrawnWhole = damage.Full;
+            LastRedrawnRects = damage.Full ? 1 : damage.Rects.Length;
+            if (damage.Full)
+            {
+                for (int i = 0; i < screenCameras.Count; i++) DrawCamera(screenCameras[i], world, default);
+            }
+            else
+            {
+                var rects = damage.Rects;
+                for (int k = 0; k < rects.Length; k++)
+                {
+                    var r = rects[k];
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(r.X0, r.Y0, r.Width, r.Height);
+                    for (int i = 0; i < screenCameras.Count; i++) DrawCamera(screenCameras[i], world, r);
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+            }
+            if (retained.Checking)
+            {
+                int triangles = LastTriangles, draws = LastDrawCalls, culled = LastCulled;
+                retained.BeginWhole();
+                for (int i = 0; i < screenCameras.Count; i++) DrawCamera(screenCameras[i], world, default);
+                retained.CompareWhole(!damage.Full, frameNumber);
+                (LastTriangles, LastDrawCalls, LastCulled) = (triangles, draws, culled);
+            }
+        }
+        catch
+        {
+            retained.Abandon();
+            throw;
+        }
+        retained.End();
+        return true;
     }
 
     /// <summary>When the scene's draws go to the rasterizer before the frame's end (software rendering only).</summary>
@@ -170,12 +250,17 @@ public sealed class ScenePass : IRenderPass
         if (shader == null) return;
         var rt = RenderTextureGpu.Get(cam.TargetTexture!);
         Raylib.BeginTextureMode(rt.Texture);
-        DrawCamera(cam, RenderWorld.For(cam.GameObject.Engine), cam.TargetTexture!.Width, cam.TargetTexture.Height);
+        DrawCamera(cam, RenderWorld.For(cam.GameObject.Engine), default);
         Raylib.EndTextureMode();
     }
 
-    void DrawCamera(Camera cam, RenderWorld world, int width, int height)
+    /// <summary>
+    /// Draws one camera's view into the current target. With a <paramref name="clip"/> (the scissor is set to it), only
+    /// renderers whose kept screen area reaches into it are sent; the pixels inside come out as from a whole draw.
+    /// </summary>
+    void DrawCamera(Camera cam, RenderWorld world, PixelRect clip)
     {
+        bool clipped = !clip.IsEmpty;
         var settings = world.Settings;
         Rlgl.DrawRenderBatchActive();
         switch (cam.ClearFlags)
@@ -222,6 +307,10 @@ public sealed class ScenePass : IRenderPass
             var mesh = r.Filter?.SharedMesh;
             var mats = r.SharedMaterials;
             if (mesh == null || mesh.VertexCount == 0 || mats.Length == 0) continue;
+            bool outsideClip = clipped && !r.KeptRect.Overlaps(clip);
+            // A batched renderer outside the clip still counts towards its group, so the group is drawn the same way
+            // (batched or alone) as in a whole draw, vertex for vertex.
+            if (outsideClip && !r.DynamicBatching) continue;
             if (OutsideView(mesh.Bounds, r.Transform.LocalToWorldMatrix * viewProj)) { LastCulled++; continue; }
             int subs = mesh.SubMeshCount;
             for (int s = 0; s < subs; s++)
@@ -231,9 +320,10 @@ public sealed class ScenePass : IRenderPass
                 if (subs == 1 && r.DynamicBatching && !m.IsTransparent)
                 {
                     // A perspective camera's copies leave out the triangles facing away (none when both sides show).
-                    AddToBatch(r, mesh, m, cam.Orthographic || m.DoubleSided ? null : camPos);
+                    AddToBatch(r, mesh, m, cam.Orthographic || m.DoubleSided ? null : camPos, !outsideClip);
                     continue;
                 }
+                if (outsideClip) continue;
                 if (m.IsTransparent)
                 {
                     if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
@@ -266,7 +356,7 @@ public sealed class ScenePass : IRenderPass
         DrawBatches();
         if (softwareRenderer && SoftwareHandOver == HandOverPolicy.AfterOpaque) HandOver();
         if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(settings, view, proj);
-        DrawBlobShadows(world, mask);
+        DrawBlobShadows(world, mask, clip);
 
         if (transparentCount > 1)
             transparent.AsSpan(0, transparentCount).Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -405,6 +495,9 @@ public sealed class ScenePass : IRenderPass
         /// <summary>The group's only renderer so far: one alone is drawn as it is, with no vertices moved.</summary>
         public MeshRenderer? Single;
         public int IdleFrames;
+        /// <summary>Renderers of the group this draw, those left out by a clip included.</summary>
+        public int Members;
+        public Vector3? Viewer;
     }
 
     readonly List<BatchGroup> batchGroups = new();
@@ -412,7 +505,7 @@ public sealed class ScenePass : IRenderPass
     /// <summary>Frames a group may stay empty before its GPU copy is freed.</summary>
     const int BatchIdleFrames = 600;
 
-    void AddToBatch(MeshRenderer r, Mesh mesh, Material m, Vector3? viewer)
+    void AddToBatch(MeshRenderer r, Mesh mesh, Material m, Vector3? viewer, bool draw)
     {
         BatchGroup? g = null;
         for (int i = 0; i < batchGroups.Count; i++)
@@ -420,6 +513,9 @@ public sealed class ScenePass : IRenderPass
             if (ReferenceEquals(batchGroups[i].Mesh, mesh) && ReferenceEquals(batchGroups[i].Material, m)) { g = batchGroups[i]; break; }
         }
         if (g == null) batchGroups.Add(g = new BatchGroup(mesh, m));
+        g.Members++;
+        g.Viewer = viewer;
+        if (!draw) return;
         if (g.Single == null && g.Batch.Count == 0)
         {
             g.Single = r;
@@ -439,6 +535,14 @@ public sealed class ScenePass : IRenderPass
         for (int gi = batchGroups.Count - 1; gi >= 0; gi--)
         {
             var g = batchGroups[gi];
+            int members = g.Members;
+            g.Members = 0;
+            if (g.Single != null && members > 1)
+            {
+                // The only one inside the clip of a larger group: moved on the CPU as the group's copies are.
+                g.Batch.Add(g.Single.Transform.LocalToWorldMatrix, g.Viewer);
+                g.Single = null;
+            }
             if (g.Single != null)
             {
                 DrawPart(g.Single, g.Mesh, 0, g.Material);
@@ -449,6 +553,7 @@ public sealed class ScenePass : IRenderPass
             var batch = g.Batch;
             if (batch.Count == 0)
             {
+                if (members > 0) { g.IdleFrames = 0; continue; }
                 if (++g.IdleFrames > BatchIdleFrames)
                 {
                     batch.Gpu?.Release();
@@ -477,67 +582,92 @@ public sealed class ScenePass : IRenderPass
         }
     }
 
-    void DrawBlobShadows(RenderWorld world, int mask)
+    /// <summary>Where blob shadows slide to, per unit of height, away from the first shadow light.</summary>
+    internal static Vector3 ShadowSlide(RenderWorld world)
     {
-        var settings = world.Settings;
-        if (settings.ShadowStrength <= 0 || !world.Quality.Current.BlobShadows) return;
-        Vector3 slide = Vector3.Zero;
         for (int i = 0; i < world.Lights.Count; i++)
         {
             if (!world.Lights[i].Shadows) continue;
             var d = world.Lights[i].Direction;
-            if (d.Y < -0.05f) slide = new Vector3(d.X, 0, d.Z) / -d.Y * settings.ShadowSlant;
-            break;
+            return d.Y < -0.05f ? new Vector3(d.X, 0, d.Z) / -d.Y * world.Settings.ShadowSlant : Vector3.Zero;
         }
+        return Vector3.Zero;
+    }
+
+    /// <summary>
+    /// The blob shadow a renderer lays on the ground (the quad's corners and its darkness), or false when it casts
+    /// none. The kept picture's damage uses the same quad, so a shadow is redrawn wherever it goes.
+    /// </summary>
+    internal static bool BlobShadowQuad(Renderer r, RenderWorld world, Vector3 slide, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d, out byte alpha)
+    {
+        a = b = c = d = default;
+        alpha = 0;
+        var settings = world.Settings;
+        if (!r.CastShadows || settings.ShadowStrength <= 0 || !world.Quality.Current.BlobShadows) return false;
+        if (r is MeshRenderer mr && (mr.Filter?.SharedMesh == null || mr.Filter.SharedMesh.VertexCount == 0)) return false;
+        var wb = r.Bounds;
+        if (wb.Size.Y < 0.05f) return false; // flat things (ground, lines, decals) cast none
+        // Things standing on something (at or below the shadow plane, or just above it) get the blob at their own
+        // base; things in the air get it on the plane, fainter the higher they are.
+        float baseY = wb.Min.Y;
+        float groundY = baseY < settings.ShadowPlaneHeight + RestingTolerance ? baseY : settings.ShadowPlaneHeight;
+        float height = baseY - groundY;
+        float fade = 1f - Math.Clamp(height / settings.ShadowFadeHeight, 0f, 1f);
+        if (fade <= 0.01f) return false;
+
+        // The footprint follows the object's own yaw, so a turned car keeps a car-shaped shadow.
+        var t = r.Transform;
+        Vector3 right = t.Right, fwd = t.Forward;
+        right.Y = 0; fwd.Y = 0;
+        Vector2 size;
+        Vector3 center;
+        if (r.ShadowSize.HasValue) { size = r.ShadowSize.Value; center = wb.Center; }
+        else if (r is MeshRenderer m2 && right.LengthSquared() > 1e-4f && fwd.LengthSquared() > 1e-4f)
+        {
+            var lb = m2.Filter!.SharedMesh!.Bounds;
+            var ls = t.LossyScale;
+            size = new Vector2(lb.Size.X * MathF.Abs(ls.X), lb.Size.Z * MathF.Abs(ls.Z));
+            center = t.TransformPoint(lb.Center);
+        }
+        else { size = new Vector2(wb.Size.X, wb.Size.Z); center = wb.Center; right = Vector3.UnitX; fwd = Vector3.UnitZ; }
+        if (right.LengthSquared() < 1e-4f || fwd.LengthSquared() < 1e-4f) { right = Vector3.UnitX; fwd = Vector3.UnitZ; }
+        right = Vector3.Normalize(right);
+        fwd = Vector3.Normalize(fwd);
+        float grow = 1.2f + height * 0.15f;
+        var hx = right * (size.X * 0.5f * grow + 0.08f);
+        var hz = fwd * (size.Y * 0.5f * grow + 0.08f);
+        var mid = new Vector3(center.X, groundY + 0.012f, center.Z) + slide * (height + wb.Size.Y * 0.5f);
+        alpha = (byte)Math.Clamp((int)(settings.ShadowStrength * fade * 255f), 0, 255);
+        a = mid - hx - hz;
+        b = mid + hx - hz;
+        c = mid + hx + hz;
+        d = mid - hx + hz;
+        return true;
+    }
+
+    void DrawBlobShadows(RenderWorld world, int mask, PixelRect clip)
+    {
+        var settings = world.Settings;
+        if (settings.ShadowStrength <= 0 || !world.Quality.Current.BlobShadows) return;
+        var slide = ShadowSlide(world);
+        bool clipped = !clip.IsEmpty;
         var tex = ProceduralSprites.ShadowBlob.GetGpuTexture();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawQuads);
         Rlgl.SetTexture(tex.Id);
+        var sc = settings.ShadowColor;
+        byte sr = (byte)(sc.R * 255), sg = (byte)(sc.G * 255), sb = (byte)(sc.B * 255);
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastShadows) continue;
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-            if (r is MeshRenderer mr && (mr.Filter?.SharedMesh == null || mr.Filter.SharedMesh.VertexCount == 0)) continue;
-            var wb = r.Bounds;
-            if (wb.Size.Y < 0.05f) continue; // flat things (ground, lines, decals) cast none
-            // Things standing on something (at or below the shadow plane, or just above it) get the blob at their own
-            // base; things in the air get it on the plane, fainter the higher they are.
-            float baseY = wb.Min.Y;
-            float groundY = baseY < settings.ShadowPlaneHeight + RestingTolerance ? baseY : settings.ShadowPlaneHeight;
-            float height = baseY - groundY;
-            float fade = 1f - Math.Clamp(height / settings.ShadowFadeHeight, 0f, 1f);
-            if (fade <= 0.01f) continue;
-
-            // The footprint follows the object's own yaw, so a turned car keeps a car-shaped shadow.
-            var t = r.Transform;
-            Vector3 right = t.Right, fwd = t.Forward;
-            right.Y = 0; fwd.Y = 0;
-            Vector2 size;
-            Vector3 center;
-            if (r.ShadowSize.HasValue) { size = r.ShadowSize.Value; center = wb.Center; }
-            else if (r is MeshRenderer m2 && right.LengthSquared() > 1e-4f && fwd.LengthSquared() > 1e-4f)
-            {
-                var lb = m2.Filter!.SharedMesh!.Bounds;
-                var ls = t.LossyScale;
-                size = new Vector2(lb.Size.X * MathF.Abs(ls.X), lb.Size.Z * MathF.Abs(ls.Z));
-                center = t.TransformPoint(lb.Center);
-            }
-            else { size = new Vector2(wb.Size.X, wb.Size.Z); center = wb.Center; right = Vector3.UnitX; fwd = Vector3.UnitZ; }
-            if (right.LengthSquared() < 1e-4f || fwd.LengthSquared() < 1e-4f) { right = Vector3.UnitX; fwd = Vector3.UnitZ; }
-            right = Vector3.Normalize(right);
-            fwd = Vector3.Normalize(fwd);
-            float grow = 1.2f + height * 0.15f;
-            var hx = right * (size.X * 0.5f * grow + 0.08f);
-            var hz = fwd * (size.Y * 0.5f * grow + 0.08f);
-            var c = new Vector3(center.X, groundY + 0.012f, center.Z) + slide * (height + wb.Size.Y * 0.5f);
-            byte a = (byte)Math.Clamp((int)(settings.ShadowStrength * fade * 255f), 0, 255);
-            var sc = settings.ShadowColor;
-            Rlgl.Color4ub((byte)(sc.R * 255), (byte)(sc.G * 255), (byte)(sc.B * 255), a);
-            Quad(c - hx - hz, c + hx - hz, c + hx + hz, c - hx + hz);
+            if (clipped && !r.KeptRect.Overlaps(clip)) continue;
+            if (!BlobShadowQuad(r, world, slide, out var a, out var b, out var c, out var d, out byte alpha)) continue;
+            Rlgl.Color4ub(sr, sg, sb, alpha);
+            Quad(a, b, c, d);
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();

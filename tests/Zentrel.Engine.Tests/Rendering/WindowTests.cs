@@ -21,7 +21,7 @@ public class WindowTests
         throw new InvalidOperationException("The game is not built (src/Zentrel/bin/*/net10.0/Zentrel.dll)");
     }
 
-    static (int code, string output) RunGame(string display, string args, Action<Process>? whileRunning = null, string? pageCache = null)
+    static (int code, string output) RunGame(string display, string args, Action<Process>? whileRunning = null, string? pageCache = null, string? keptScene = null)
     {
         var psi = new ProcessStartInfo("dotnet", $"\"{FindGame()}\" {args}")
         {
@@ -31,6 +31,7 @@ public class WindowTests
         };
         psi.Environment["DISPLAY"] = display;
         if (pageCache != null) psi.Environment["ZENTREL_PAGE_CACHE"] = pageCache;
+        if (keptScene != null) psi.Environment["ZENTREL_RETAINED_SCENE"] = keptScene;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -151,6 +152,50 @@ public class WindowTests
                 }
             Assert.True(ink > 300, $"only {ink} text pixels on the cached bar");
             Assert.True(differ == 0, $"{differ} pixels of the bar differ by more than 3 levels (worst {worst})");
+        }
+        finally
+        {
+            try { Directory.Delete(tmp, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// The scene kept from frame to frame and redrawn only where it changed gives the picture a whole redraw gives: in
+    /// check mode the game draws every frame both ways and compares them (a missed change would stay behind as a
+    /// ghost), and the picture on the screen is the kept one, the right way up, like the one drawn straight.
+    /// </summary>
+    [WindowFact]
+    public void The_scene_redrawn_only_where_it_changed_matches_the_scene_drawn_whole()
+    {
+        var display = XDisplay.Roomy;
+        Assert.True(display.Name != null, display.Problem);
+        var tmp = Path.Combine(Path.GetTempPath(), "zentrel-window-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(tmp);
+        try
+        {
+            // A level with its idle effects, markers and the main page: most frames are drawn in part.
+            var (code, output) = RunGame(display.Name!, $"--level 2 --frames 150 --verbose --data-dir \"{Path.Combine(tmp, "check")}\"", keptScene: "check");
+            Assert.True(code == 0, $"exit {code}: {output}");
+            var summary = System.Text.RegularExpressions.Regex.Match(output, @"Scene check: (\d+) frames compared with a whole redraw \((\d+) drawn in part\), (\d+) differing");
+            Assert.True(summary.Success, "no check summary: " + output);
+            Assert.True(int.Parse(summary.Groups[2].Value) > 60, $"too few frames drawn in part: {summary.Value}");
+            Assert.True(summary.Groups[3].Value == "0", string.Join("\n", output.Split('\n').Where(l => l.Contains("Scene check"))));
+
+            var shots = new Dictionary<string, DecodedImage>();
+            foreach (var kept in new[] { "0", "1" })
+            {
+                var shot = Path.Combine(tmp, $"kept{kept}.png");
+                (code, output) = RunGame(display.Name!, $"--level 2 --frames 60 --screenshot \"{shot}\" --data-dir \"{Path.Combine(tmp, "data" + kept)}\"", keptScene: kept);
+                Assert.True(code == 0 && File.Exists(shot), $"exit {code}: {output}");
+                shots[kept] = ImageCodec.DecodeFile(shot);
+            }
+            // Real time runs in the window, so the idle effects stand a little differently; the lot, its cars and
+            // the page over it hold still.
+            var (a, b) = (shots["0"], shots["1"]);
+            int differ = 0;
+            for (int i = 0; i < a.Pixels.Length; i += 4)
+                if (Math.Abs(a.Pixels[i] - b.Pixels[i]) > 8 || Math.Abs(a.Pixels[i + 1] - b.Pixels[i + 1]) > 8 || Math.Abs(a.Pixels[i + 2] - b.Pixels[i + 2]) > 8) differ++;
+            Assert.True(differ < a.Width * a.Height / 50, $"{differ} pixels differ between the kept scene and the scene drawn whole");
         }
         finally
         {

@@ -130,7 +130,7 @@ internal sealed unsafe class MsaaTarget
             framebufferRenderbuffer != null && deleteRenderbuffers != null && getIntegerv != null;
     }
 
-    static IntPtr Proc(string name)
+    internal static IntPtr Proc(string name)
     {
         var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
         fixed (byte* p = bytes) return GlXGetProcAddress(p);

@@ -1,0 +1,204 @@
+using Raylib_cs;
+
+namespace Zentrel.Engine;
+
+/// <summary>
+/// Keeps the screen cameras' picture of the scene in an off-screen target (colour and depth) from frame to frame:
+/// each frame only the rectangles <see cref="SceneDamage"/> finds changed are drawn again, scissored, and the picture
+/// is then copied onto the frame's target with one unblended copy before the interface is drawn over it. Why: under a
+/// software rasterizer a still level spent most of its frame filling the same scene again (12–13 ms of CPU a frame on
+/// a large lot) when only a marker, an idle car or a few particles had changed. Inside a damaged rectangle the whole
+/// scene is drawn as ever, in the same order, so its pixels are the same as a full redraw's. Off with
+/// <c>ZENTREL_RETAINED_SCENE=0</c>; with <c>ZENTREL_RETAINED_SCENE=check</c> every frame is also drawn whole into a
+/// second target and compared (a debugging aid: slow). Window thread only; without an off-screen target the scene is
+/// drawn straight into the frame.
+/// </summary>
+internal sealed unsafe class RetainedScene
+{
+    /// <summary>Set to 0 to draw the scene whole every frame, to "check" to compare every frame with a whole redraw.</summary>
+    public const string SwitchVariable = "ZENTREL_RETAINED_SCENE";
+
+    const uint GlFramebuffer = 0x8D40, GlRenderbuffer = 0x8D41, GlDepthStencilAttachment = 0x821A, GlDepth24Stencil8 = 0x88F0;
+    const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    const int GlColorBufferBit = 0x4000, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+
+    readonly string? mode = Environment.GetEnvironmentVariable(SwitchVariable);
+    readonly SceneDamage damage = new();
+    Target kept, whole;
+    bool unsupported;
+    int width, height;
+    uint previous;
+
+    struct Target
+    {
+        public uint Fbo, Color, Depth;
+    }
+
+    /// <summary>False when switched off.</summary>
+    public bool Enabled => mode != "0" && !unsupported;
+
+    /// <summary>True when every frame is compared with a whole redraw.</summary>
+    public bool Checking => mode == "check";
+
+    public SceneDamage Damage => damage;
+
+    /// <summary>Frames compared, frames of those redrawn in part, and frames whose pictures differed (check mode).</summary>
+    public int CheckedFrames { get; private set; }
+    public int CheckedPartial { get; private set; }
+    public int CheckedDiffering { get; private set; }
+
+    /// <summary>Binds the kept picture (made first, at this size) as the target; false when no target can be had.</summary>
+    public bool Begin(int w, int h)
+    {
+        previous = Rlgl.GetActiveFramebuffer();
+        if (kept.Fbo == 0 || w != width || h != height)
+        {
+            Release();
+            if (!Make(ref kept, w, h) || Checking && !Make(ref whole, w, h))
+            {
+                Release();
+                Bind(previous);
+                unsupported = true;
+                Log.Warning("Scene: no off-screen target for the kept picture; the scene is drawn whole every frame");
+                return false;
+            }
+            width = w;
+            height = h;
+            damage.Invalidate();
+        }
+        Bind(kept.Fbo);
+        Rlgl.Viewport(0, 0, w, h);
+        return true;
+    }
+
+    /// <summary>Binds the second target a check draws the whole scene into.</summary>
+    public void BeginWhole()
+    {
+        Rlgl.DisableScissorTest();
+        Bind(whole.Fbo);
+    }
+
+    /// <summary>Compares the two pictures (check mode) and logs the first difference.</summary>
+    public void CompareWhole(bool partial, int frame)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int n = width * height * 4;
+        if (keptPixels.Length != n) { keptPixels = new byte[n]; wholePixels = new byte[n]; }
+        fixed (byte* p = wholePixels) ReadPixels(0, 0, width, height, GlRgba, GlUnsignedByte, p);
+        Bind(kept.Fbo);
+        fixed (byte* p = keptPixels) ReadPixels(0, 0, width, height, GlRgba, GlUnsignedByte, p);
+        int differ = 0, first = -1;
+        for (int i = 0; i < n; i += 4)
+        {
+            if (keptPixels[i] == wholePixels[i] && keptPixels[i + 1] == wholePixels[i + 1] && keptPixels[i + 2] == wholePixels[i + 2]) continue;
+            if (first < 0) first = i / 4;
+            differ++;
+        }
+        CheckedFrames++;
+        if (partial) CheckedPartial++;
+        if (differ == 0) return;
+        CheckedDiffering++;
+        Log.Error($"Scene check: frame {frame}: {differ} pixels of the kept picture differ from a whole redraw, the first at ({first % width}, {first / width} from the bottom)");
+    }
+
+    byte[] keptPixels = Array.Empty<byte>(), wholePixels = Array.Empty<byte>();
+
+    /// <summary>Puts the kept picture on the frame's target (one copy, no blending) and binds that target again.</summary>
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, kept.Fbo);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, previous);
+        MsaaTarget.RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        Bind(previous);
+    }
+
+    /// <summary>Binds the frame's own target again without the copy (after a failure part-way).</summary>
+    public void Abandon()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Bind(previous);
+        damage.Invalidate();
+    }
+
+    static void Bind(uint fbo)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (fbo == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(fbo);
+    }
+
+    /// <summary>
+    /// A colour texture with a 24-bit depth and 8-bit stencil buffer, as the window's own: the same depth precision
+    /// gives the same depth test results, and depth and stencil cleared together are a plain fill.
+    /// </summary>
+    static bool Make(ref Target t, int w, int h)
+    {
+        if (!LoadGl()) return false;
+        Rlgl.DrawRenderBatchActive();
+        t.Fbo = Rlgl.LoadFramebuffer();
+        if (t.Fbo == 0) return false;
+        t.Color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (t.Color == 0) return false;
+        uint rb;
+        genRenderbuffers(1, &rb);
+        t.Depth = rb;
+        bindRenderbuffer(GlRenderbuffer, rb);
+        storageMultisample(GlRenderbuffer, 0, GlDepth24Stencil8, w, h);
+        bindRenderbuffer(GlRenderbuffer, 0);
+        Rlgl.FramebufferAttach(t.Fbo, t.Color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.BindFramebuffer(GlFramebuffer, t.Fbo);
+        framebufferRenderbuffer(GlFramebuffer, GlDepthStencilAttachment, GlRenderbuffer, rb);
+        return Rlgl.FramebufferComplete(t.Fbo);
+    }
+
+    static void Free(ref Target t)
+    {
+        if (t.Depth != 0) { uint rb = t.Depth; deleteRenderbuffers(1, &rb); }
+        if (t.Color != 0) Rlgl.UnloadTexture(t.Color);
+        if (t.Fbo != 0) Rlgl.UnloadFramebuffer(t.Fbo);
+        t = default;
+    }
+
+    /// <summary>Frees the targets (made again when next needed); binds the window's buffer.</summary>
+    public void Release()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Free(ref kept);
+        Free(ref whole);
+        width = height = 0;
+    }
+
+    static bool glLoaded, glFound;
+    static delegate* unmanaged<int, uint*, void> genRenderbuffers;
+    static delegate* unmanaged<uint, uint, void> bindRenderbuffer;
+    static delegate* unmanaged<uint, int, uint, int, int, void> storageMultisample;
+    static delegate* unmanaged<uint, uint, uint, uint, void> framebufferRenderbuffer;
+    static delegate* unmanaged<int, uint*, void> deleteRenderbuffers;
+
+    static bool LoadGl()
+    {
+        if (glLoaded) return glFound;
+        glLoaded = true;
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            genRenderbuffers = (delegate* unmanaged<int, uint*, void>)MsaaTarget.Proc("glGenRenderbuffers");
+            bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)MsaaTarget.Proc("glBindRenderbuffer");
+            storageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)MsaaTarget.Proc("glRenderbufferStorageMultisample");
+            framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)MsaaTarget.Proc("glFramebufferRenderbuffer");
+            deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)MsaaTarget.Proc("glDeleteRenderbuffers");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        glFound = genRenderbuffers != null && bindRenderbuffer != null && storageMultisample != null && framebufferRenderbuffer != null && deleteRenderbuffers != null;
+        return glFound;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    static extern void ReadPixels(int x, int y, int width, int height, int format, int type, byte* pixels);
+}

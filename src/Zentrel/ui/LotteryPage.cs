@@ -87,9 +87,9 @@ public sealed class LotteryPage : UIBasePage
         keyPanel = PageKit.Group(card.Transform, "Keys", new Vector2(600, 160), new Vector2(0, -590));
         keys = new Image[RecordData.MaxKeys];
         for (int i = 0; i < keys.Length; i++) keys[i] = PageKit.Icon(keyPanel.Transform, "Key" + i, "key", 130, new Vector2((i - 1) * 170, 0));
-        adBtn = PageKit.Button(card.Transform, "AdBtn", "orange", new Vector2(640, 160), new Vector2(0, -560), icon: "video", term: "LotteryMoreKeys");
+        adBtn = PageKit.Button(card.Transform, "AdBtn", "orange", new Vector2(640, 160), new Vector2(0, -525), icon: "video", term: "LotteryMoreKeys");
         adBtn.OnClick.AddListener(OnAdClick);
-        closeBtn = PageKit.Button(card.Transform, "CloseBtn", "", new Vector2(420, 100), new Vector2(0, -700), term: "RewardNoThanks", labelSize: 44, labelColor: new Color(0.45f, 0.5f, 0.65f, 1f));
+        closeBtn = PageKit.Button(card.Transform, "CloseBtn", "", new Vector2(420, 100), new Vector2(0, -660), term: "RewardNoThanks", labelSize: 44, labelColor: new Color(0.45f, 0.5f, 0.65f, 1f));
         closeBtn.OnClick.AddListener(OnCloseClick);
         onContinue = OnContinueClick;
     }

@@ -259,6 +259,31 @@ public sealed class LotteryPageTests
     }
 
     [Fact]
+    public void With_the_keys_spent_the_video_and_close_buttons_sit_on_the_card_clear_of_its_edge_the_boxes_and_each_other()
+    {
+        using var h = new DrivingHarness(0, Levels(2));
+        TestAds.Bind();
+        h.Record.KeyCount = 3;
+        Pass(h);
+        var page = Page<LotteryPage>(UIPageId.Lottery);
+        for (int i = 0; i < 3; i++) OpenBox(h, page, i);
+        h.Host.Seconds(1f);
+        Assert.True(page.AdButtonShown && page.CloseButtonShown);
+
+        var card = ScreenRect(page.adBtn!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        var ad = ScreenRect(page.adBtn);
+        var close = ScreenRect(page.closeBtn!);
+        float margin = card.Height * 0.015f; // the buttons' rims and shadows lie inside their rectangles
+        foreach (var b in new[] { ad, close })
+        {
+            Assert.True(b.XMin >= card.XMin + margin && b.XMax <= card.XMax - margin, $"{b} leaves {card} at a side");
+            Assert.True(b.YMin >= card.YMin + margin && b.YMax <= card.YMax - margin, $"{b} leaves {card} at the top or bottom");
+            foreach (var box in page.lotteryItems) Assert.False(Overlap(ScreenRect(box), b), $"{b} covers a box");
+        }
+        Assert.False(Overlap(ad, close), $"{ad} covers {close}");
+    }
+
+    [Fact]
     public void A_box_tapped_without_keys_opens_after_its_video_and_two_keys_remain()
     {
         using var h = new DrivingHarness(0, Levels(2));

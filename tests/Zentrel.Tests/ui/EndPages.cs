@@ -53,6 +53,22 @@ static class EndPages
 
     public static T Page<T>(UIPageId id) where T : UIBasePage => (T)UIController.GetPage(id)!;
 
+    /// <summary>A widget's rectangle on the screen.</summary>
+    public static Rect ScreenRect(Component widget)
+    {
+        var rt = widget.GetComponent<RectTransform>()!;
+        var a = rt.LocalPointToScreenPoint(rt.Rect.Min);
+        var b = rt.LocalPointToScreenPoint(rt.Rect.Max);
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>Whether two rectangles share more than an edge.</summary>
+    public static bool Overlap(in Rect a, in Rect b)
+    {
+        var i = Rect.Intersect(a, b);
+        return i.Width > 0 && i.Height > 0;
+    }
+
     /// <summary>Counts the plays of <paramref name="sound"/> from now on.</summary>
     public static Func<int> Count(DrivingHarness h, string sound)
     {

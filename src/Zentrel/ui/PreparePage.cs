@@ -117,6 +117,8 @@ public sealed class PreparePage : Component
     {
         if (record.TuHaoClicked)
         {
+            // The free offer hid the video icon (and the loading mark on it); the same panel offers a video now.
+            adImageTuHao?.GameObject.SetActive(true);
             if (adBtnTuHao != null) adBtnTuHao.Enabled = true;
             tuHaoIsAd = true;
             adTuHaoInfo?.GameObject.SetActive(true);

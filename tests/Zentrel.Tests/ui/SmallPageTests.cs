@@ -95,6 +95,9 @@ public class PreparePageTests
                 Assert.True(CoinDistributerController.Instance!.IsFlying);
                 h.Start(9); // a level start saves the record
                 Assert.True(h.Main.preparePage!.tuHaoIsAd);
+                // The same panel, turned into a video button, shows the video icon (or the loading mark in its place).
+                Assert.True(panel.adImageTuHao!.GameObject.ActiveInHierarchy);
+                Assert.True(panel.adImageTuHao.Enabled || panel.adLoadingTuHao!.GameObject.ActiveInHierarchy);
             }
             using (var again = new PageHarness(dataFolder: data))
             {

@@ -7,7 +7,7 @@ using Zentrel.Engine.UI;
 /// <summary>
 /// Frame time in the real window at 720 × 1280 (run it under Xvfb for the software-rendering figure):
 /// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --frame-scenario [--frames N] [--triangles N] [--elements N] [--aa N] [--screenshot FILE] [--coin-rain [--repeat N] [--shot-at K] [--lying] [--drawn [--parts model,trail,coins]]] [--handover none|sceneend|afteropaque|everyfewdraws] [--debug-console]</c>,
-/// or a shipped level as played with <c>--level N [--fit-window] [--page NAME] [--shot-at K]</c> (the window shrunk to fit a smaller screen, as the game does).
+/// or a shipped level as played with <c>--level N [--fit-window] [--page NAME] [--shot-at K] [--camera-sway]</c> (the window shrunk to fit a smaller screen, as the game does).
 /// With --debug-console: the full scene and interface, without and then with the debug console open on its Console tab
 /// holding 50 entries (the console's cost is the difference).
 /// With --coin-rain [--repeat N]: the game's largest lot as played (under its main page), in N pairs (5 unless told) of halves without and
@@ -38,11 +38,13 @@ public static class FrameTimeScenario
             // --page NAME opens that page over the level as the game's --page does; --shot-at K takes the picture K
             // frames in (a page still fading in) instead of after the measured frames.
             string? page = Array.IndexOf(args, "--page") >= 0 ? Text(args, "--page", "") : null;
-            var r = MeasurePlayedLevel(frames, level, handOver, shot, Array.IndexOf(args, "--fit-window") >= 0, page, Arg(args, "--shot-at", 0));
+            // --camera-sway moves the camera a hair every frame, so the whole scene is drawn again every frame.
+            var r = MeasurePlayedLevel(frames, level, handOver, shot, Array.IndexOf(args, "--fit-window") >= 0, page, Arg(args, "--shot-at", 0), Array.IndexOf(args, "--camera-sway") >= 0);
             Console.WriteLine($"frame-scenario 720x1280 level {level} ({handOver}): {r.Triangles} triangles drawn in {r.DrawCalls} draws ({r.Culled} objects outside the view), " +
                 $"interface {r.UiQuads} quads in {r.UiDraws} draws: median {r.Median:F2} ms, p90 {r.P90:F2} ms, worst {r.Worst:F2} ms over {frames} frames ({1000.0 / r.Median:F0} fps), " +
                 $"CPU {r.CpuPerFrame:F2} ms a frame (all threads; main thread {r.MainThreadCpuPerFrame:F2}), {r.BytesPerFrame} bytes allocated a frame");
             Console.WriteLine(r.Stages.Report());
+            Console.WriteLine("  " + r.KeptScene);
             return 0;
         }
         if (Array.IndexOf(args, "--coin-rain") >= 0)
@@ -119,6 +121,7 @@ public static class FrameTimeScenario
         public double CpuPerFrame { get; init; }
         /// <summary>The main thread's share of it: the game, the interface's building, the driver's vertex work and the present.</summary>
         public double MainThreadCpuPerFrame { get; init; }
+        public string KeptScene { get; init; } = "";
         public double GuiMedian { get; init; }
         public double GuiP90 { get; init; }
     }
@@ -152,7 +155,7 @@ public static class FrameTimeScenario
     /// A shipped level as the player gets it (the game's own boot, its pages over the board), uncapped. The first
     /// second of frames is left out: the level starts, its pages open and meshes are uploaded.
     /// </summary>
-    static Result MeasurePlayedLevel(int frames, int level, ScenePass.HandOverPolicy handOver, string? screenshot, bool fitWindow, string? page = null, int shotAt = 0)
+    static Result MeasurePlayedLevel(int frames, int level, ScenePass.HandOverPolicy handOver, string? screenshot, bool fitWindow, string? page = null, int shotAt = 0, bool sway = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "zentrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var times = new List<double>(frames);
@@ -162,6 +165,7 @@ public static class FrameTimeScenario
         TimeSpan cpuStart = default, cpuEnd = default;
         int warm = screenshot != null && shotAt > 0 ? Math.Max(1, shotAt - frames) : 90;
         double mainStart = 0, mainEnd = 0;
+        var kept = new int[3]; // frames of the kept scene redrawn in part, whole, and frames drawn straight
         // A picture to compare before and after a change must not depend on timing: with one asked for, the game's
         // clock steps 1/60 s a frame and its random source has a fixed seed.
         var steps = screenshot != null ? new ManualClock() : null;
@@ -180,6 +184,7 @@ public static class FrameTimeScenario
             {
                 e.TargetFrameRate = 0; // the game asks for 60 when it starts: measure what a frame costs instead
                 steps?.Advance(1.0 / 60);
+                if (sway && Camera.Main is Camera swaying) swaying.Transform.Position += new Vector3(frame % 2 == 0 ? 0.002f : -0.002f, 0, 0);
                 double now = clock.Elapsed.TotalMilliseconds;
                 if (++frame > warm)
                 {
@@ -204,6 +209,7 @@ public static class FrameTimeScenario
                 {
                     pass.SoftwareHandOver = handOver;
                     tris = pass.LastTriangles; draws = pass.LastDrawCalls; culled = pass.LastCulled;
+                    if (frame > warm + 1) kept[!pass.LastRetained ? 2 : pass.LastRedrawnWhole ? 1 : 0]++;
                 }
                 var ui = UISystem.Of(e);
                 uiQuads = ui.DrawList.QuadCount;
@@ -218,6 +224,7 @@ public static class FrameTimeScenario
         {
             CpuPerFrame = (cpuEnd - cpuStart).TotalMilliseconds / Math.Max(1, frames - 1),
             MainThreadCpuPerFrame = (mainEnd - mainStart) / Math.Max(1, frames - 1),
+            KeptScene = $"kept scene: {kept[0]} frames redrawn in part, {kept[1]} whole, {kept[2]} drawn straight",
         };
     }
 

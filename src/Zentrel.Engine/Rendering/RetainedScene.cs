@@ -8,7 +8,12 @@ namespace Zentrel.Engine;
 /// is then copied onto the frame's target with one unblended copy before the interface is drawn over it. Why: under a
 /// software rasterizer a still level spent most of its frame filling the same scene again (12–13 ms of CPU a frame on
 /// a large lot) when only a marker, an idle car or a few particles had changed. Inside a damaged rectangle the whole
-/// scene is drawn as ever, in the same order, so its pixels are the same as a full redraw's. Off with
+/// scene is drawn as ever, in the same order, so its pixels are the same as a full redraw's. A frame where most of
+/// the picture changes (the camera moves, a light turns) is drawn straight into the frame as before, since drawing it
+/// into the kept picture and copying that costs more; the picture is drawn whole the first frame things hold still.
+/// The picture is drawn the right way up for GL (rows from the bottom) while the window's own buffer is kept upside
+/// down by Mesa, so a handful of edge pixels (3 of 921,600 on level 15) round the other way than when drawn straight
+/// into the window. Off with
 /// <c>ZENTREL_RETAINED_SCENE=0</c>; with <c>ZENTREL_RETAINED_SCENE=check</c> every frame is also drawn whole into a
 /// second target and compared (a debugging aid: slow). Window thread only; without an off-screen target the scene is
 /// drawn straight into the frame.
@@ -42,6 +47,9 @@ internal sealed unsafe class RetainedScene
 
     public SceneDamage Damage => damage;
 
+    /// <summary>False when the kept picture does not show the scene as the damage's last frame left it (draw it whole).</summary>
+    public bool PictureValid { get; set; }
+
     /// <summary>Frames compared, frames of those redrawn in part, and frames whose pictures differed (check mode).</summary>
     public int CheckedFrames { get; private set; }
     public int CheckedPartial { get; private set; }
@@ -64,7 +72,7 @@ internal sealed unsafe class RetainedScene
             }
             width = w;
             height = h;
-            damage.Invalidate();
+            PictureValid = false;
         }
         Bind(kept.Fbo);
         Rlgl.Viewport(0, 0, w, h);
@@ -120,7 +128,7 @@ internal sealed unsafe class RetainedScene
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Bind(previous);
-        damage.Invalidate();
+        PictureValid = false;
     }
 
     static void Bind(uint fbo)

@@ -41,14 +41,11 @@ public sealed class SceneDamage
     // Frames counted, to mix into the look of a renderer whose texture is drawn by a camera (it may change any frame).
     uint frameNumber;
 
-    /// <summary>True when the whole picture is to be drawn again.</summary>
+    /// <summary>True when the whole picture changed (or nothing was tracked before): it is to be drawn whole again.</summary>
     public bool Full { get; private set; }
 
     /// <summary>This frame's damaged rectangles (GL rows from the bottom), when not <see cref="Full"/>.</summary>
     public ReadOnlySpan<PixelRect> Rects => rects.AsSpan(0, count);
-
-    /// <summary>The kept picture is lost or was never drawn: the next frame redraws everything.</summary>
-    public void Invalidate() => valid = false;
 
     /// <summary>
     /// Compares the scene with what the kept picture shows, notes the scene as it is now as the picture's state, and

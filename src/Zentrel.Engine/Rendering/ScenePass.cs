@@ -84,7 +84,10 @@ public sealed class ScenePass : IRenderPass
     /// </summary>
     internal bool TargetMultisampled { get; set; }
 
-    /// <summary>Whether the last frame went through the kept picture, and how much of it was drawn again (for tools).</summary>
+    /// <summary>
+    /// Whether the last frame's scene went through the kept picture (else it was drawn straight), whether that picture
+    /// was drawn whole, and in how many rectangles (for tools).
+    /// </summary>
     public bool LastRetained { get; private set; }
     public int LastRedrawnRects { get; private set; }
     public bool LastRedrawnWhole { get; private set; }
@@ -130,7 +133,6 @@ public sealed class ScenePass : IRenderPass
         LastRetained = screenCameras.Count > 0 && DrawRetained(engine, world);
         if (!LastRetained)
         {
-            retained?.Damage.Invalidate();
             for (int i = 0; i < screenCameras.Count; i++)
                 DrawCamera(screenCameras[i], world, default);
         }
@@ -139,24 +141,40 @@ public sealed class ScenePass : IRenderPass
     }
 
     /// <summary>
-    /// Draws the screen cameras through the kept picture: only its damaged rectangles again, then the picture onto the
-    /// frame's target. False (nothing drawn) when the picture cannot be used this frame.
+    /// Draws the screen cameras through the kept picture: only its damaged rectangles again (the whole picture when it
+    /// was lost), then the picture onto the frame's target. False (nothing drawn) when the scene is to be drawn
+    /// straight into the target: the picture cannot be had, or most of it changes this frame (the camera moves, a
+    /// light turns), where drawing it into the kept picture and copying it would cost more than drawing it straight;
+    /// the picture is then drawn whole the first frame things hold still.
     /// </summary>
     bool DrawRetained(GameEngine engine, RenderWorld world)
     {
-        if (retained == null || !retained.Enabled || TargetMultisampled) return false;
+        LastRedrawnWhole = false;
+        LastRedrawnRects = 0;
+        if (retained == null) return false;
         // The kept picture must start from a clear of its own; a first camera that keeps the colours below it draws over
         // whatever the window put there.
-        if (screenCameras[0].ClearFlags is not (CameraClearFlags.Sky or CameraClearFlags.SolidColor)) return false;
+        if (!retained.Enabled || TargetMultisampled || screenCameras[0].ClearFlags is not (CameraClearFlags.Sky or CameraClearFlags.SolidColor))
+        {
+            retained.PictureValid = false;
+            return false;
+        }
         int w = (int)engine.Input.ScreenSize.X, h = (int)engine.Input.ScreenSize.Y;
-        if (w <= 0 || h <= 0 || !retained.Begin(w, h)) return false;
+        if (w <= 0 || h <= 0) return false;
+        var damage = retained.Damage;
+        damage.Collect(world, screenCameras, w, h);
+        if (damage.Full)
+        {
+            retained.PictureValid = false;
+            return false;
+        }
+        if (!retained.Begin(w, h)) return false;
+        bool whole = !retained.PictureValid;
+        LastRedrawnWhole = whole;
+        LastRedrawnRects = whole ? 1 : damage.Rects.Length;
         try
         {
-            var damage = retained.Damage;
-            damage.Collect(world, screenCameras, w, h);
-            LastRedrawnWhole = damage.Full;
-            LastRedrawnRects = damage.Full ? 1 : damage.Rects.Length;
-            if (damage.Full)
+            if (whole)
             {
                 for (int i = 0; i < screenCameras.Count; i++) DrawCamera(screenCameras[i], world, default);
             }
@@ -179,7 +197,7 @@ public sealed class ScenePass : IRenderPass
                 int triangles = LastTriangles, draws = LastDrawCalls, culled = LastCulled;
                 retained.BeginWhole();
                 for (int i = 0; i < screenCameras.Count; i++) DrawCamera(screenCameras[i], world, default);
-                retained.CompareWhole(!damage.Full, frameNumber);
+                retained.CompareWhole(!whole, frameNumber);
                 (LastTriangles, LastDrawCalls, LastCulled) = (triangles, draws, culled);
             }
         }
@@ -189,6 +207,7 @@ public sealed class ScenePass : IRenderPass
             throw;
         }
         retained.End();
+        retained.PictureValid = true;
         return true;
     }
 
@@ -261,6 +280,7 @@ public sealed class ScenePass : IRenderPass
     void DrawCamera(Camera cam, RenderWorld world, PixelRect clip)
     {
         bool clipped = !clip.IsEmpty;
+        int width = cam.PixelWidth, height = cam.PixelHeight; // the target's size (the screen's for a screen camera)
         var settings = world.Settings;
         Rlgl.DrawRenderBatchActive();
         switch (cam.ClearFlags)

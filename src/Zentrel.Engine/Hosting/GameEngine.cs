@@ -388,6 +388,12 @@ public interface IRenderPass
 
     /// <summary>Draws into the current target, between Raylib's BeginDrawing and EndDrawing.</summary>
     void Draw(GameEngine engine);
+
+    /// <summary>
+    /// Called at the start of each drawn frame, before anything of it is drawn or queued (off-screen cameras
+    /// included): for work that must not wait behind the frame's drawing. Nothing it draws may show.
+    /// </summary>
+    void BeginFrame(GameEngine engine) { }
 }
 
 /// <summary>The render passes of an engine, kept sorted by order (stable for equal orders).</summary>

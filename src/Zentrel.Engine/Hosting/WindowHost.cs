@@ -438,6 +438,12 @@ public sealed class WindowHost
         public void Render(GameEngine engine)
         {
             if (SkipDrawing) return;
+            var passes = engine.RenderPasses.Passes;
+            for (int i = 0; i < passes.Count; i++)
+            {
+                try { passes[i].BeginFrame(engine); }
+                catch (Exception e) { Log.Exception(e); }
+            }
             // Cameras with their own targets first: Raylib cannot nest render targets.
             try { scene.DrawOffscreen(engine); }
             catch (Exception e) { Log.Exception(e); }
@@ -467,7 +473,6 @@ public sealed class WindowHost
             // the picture starts from the sky colour.
             if (!scene.HasScreenCamera(engine)) ScenePass.ClearTarget(ScenePass.ToRl(RenderWorld.For(engine).Settings.SkyBottom));
             host.Draw?.Invoke(engine);
-            var passes = engine.RenderPasses.Passes;
             for (int i = 0; i < passes.Count; i++)
             {
                 try { passes[i].Draw(engine); }

@@ -118,6 +118,32 @@ internal sealed class UIPageCache
         Rlgl.Vertex2f(x, h - y);
     }
 
+    /// <summary>
+    /// Samples the cached picture once with a draw that changes no pixel (one pixel of alpha 0, blended), called at the
+    /// frame's start while nothing is queued. Why: llvmpipe, asked to sample a texture that has been a render target,
+    /// may first wait until all queued drawing is done; the first lay-over of a frame then stopped this thread until the
+    /// whole scene was filled (3.5–5 ms a frame on a large level), so the rest of the interface was built and sent only
+    /// afterwards, with the rasterizer idle. Sampled here first, the lay-over later in the frame no longer waits (measured:
+    /// 4.4 ms → 0.1 ms of waiting); here there is nothing to wait for. Any other GL takes it as the no-op it is.
+    /// </summary>
+    public void Prime()
+    {
+        if (texture == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 1);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(1, 1);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(1, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
     /// <summary>A colour-only target of the given size (made again when the size changes); false when GL cannot make one.</summary>
     unsafe bool EnsureTarget(int w, int h, uint previous)
     {

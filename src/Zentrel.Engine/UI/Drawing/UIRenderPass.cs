@@ -38,6 +38,8 @@ internal sealed class UIRenderPass : IRenderPass
 
     public int Order => 100;
 
+    public void BeginFrame(GameEngine engine) => cache.Prime();
+
     public void Draw(GameEngine engine)
     {
         if (!clipboardHooked)

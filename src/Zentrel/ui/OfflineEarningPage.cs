@@ -201,12 +201,13 @@ public sealed class OfflineEarningPage : UIBasePage
         if (getTimes > 1) Close();
     }
 
-    /// <summary>Closes without (more) reward and goes back to the level's main page.</summary>
+    /// <summary>Closes without (more) reward and goes back to the level's main page (or to the editor it lay over).</summary>
     public void Close()
     {
         PageKit.Click();
         UIController.Close(UIPageId.OfflineEarning);
         GameController.IsPrepareDisplayed = false;
-        UIController.Open(UIPageId.Main);
+        // The editor keeps the board to itself, its try-outs too, and opens the main page when the author leaves it.
+        if (!UIController.IsOpened(UIPageId.Editor)) UIController.Open(UIPageId.Main);
     }
 }

@@ -50,6 +50,23 @@ public sealed class OfflineEarningPageTests
     }
 
     [Fact]
+    public void ClaimedOverTheEditorItLeavesTheBoardToTheEditor()
+    {
+        // A game booted into the editor after a while away: the offer shows over the editor.
+        using var h = new PageHarness(args: new[] { "--editor" });
+        Assert.True(h.Host.FramesUntil(() => UIController.IsOpened(UIPageId.Editor), 120));
+        TestAds.Bind();
+        h.Record.offLineTime = ((ManualClock)h.Engine.Clock).Now.AddMinutes(-90).ToBinary();
+        var page = UIController.Open<OfflineEarningPage>(UIPageId.OfflineEarning)!;
+        h.Seconds(0.4f);
+        h.Tap(page.rewardBtn!);
+        h.Seconds(3f);
+        Assert.False(UIController.IsOpened(UIPageId.OfflineEarning));
+        Assert.True(UIController.IsOpened(UIPageId.Editor));
+        Assert.False(UIController.IsOpened(UIPageId.Main)); // its head-up display would lie over the editor's try-outs
+    }
+
+    [Fact]
     public void TheNormalButtonPaysTheOfferOnceAndClosesAfterTheFlight()
     {
         using var h = Away(90, out var page, out _);

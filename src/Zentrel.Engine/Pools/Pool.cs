@@ -56,6 +56,8 @@ public sealed class Pool
             prepare?.Invoke(go);
             free.Add(go);
         }
+        // Taking them all at once then grows no list either.
+        inUse.EnsureCapacity(inUse.Count + free.Count);
     }
 
     /// <summary>Takes an instance (made active), under <paramref name="parent"/> when given.</summary>

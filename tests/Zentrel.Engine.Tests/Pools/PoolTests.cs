@@ -59,6 +59,13 @@ public sealed class PoolTests : EngineTest
         Assert.Equal(4, pool.CountAll);
         for (int i = 0; i < 3; i++) pool.Take();
         Assert.Equal(4, pool.CountAll);
+
+        // A burst larger than any before: taking every reserved instance at once grows nothing either.
+        pool.Reserve(40);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) pool.Take();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(44, pool.CountInUse);
     }
 
     [Fact]

@@ -223,6 +223,9 @@ public sealed class CoinRainTests
         using var h = new DrivingHarness(0);
         var rain = CoinDistributerController.Instance!;
         var coins = LevelObjectsSpawner.ExtraCoinControllers;
+        // The level's own first seconds make what they make once (its page springing in, the drawing guide's first
+        // showing: about 12 KB over them): let them pass, or the windows below measure the level, not the rain.
+        h.Host.Seconds(3f);
         // The first flight of the run: the coins it will drop are made when it starts, not while it flies.
         rain.Distribute(0);
         h.Host.Frames(20);

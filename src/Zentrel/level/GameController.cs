@@ -102,7 +102,9 @@ public sealed partial class GameController : Singleton<GameController>
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Back)) return;
-        AppManager.ExitGame();
+        // The level editor takes the back key as its own Back: an author leaves the editor, not the game.
+        if (UIController.IsOpened(UIPageId.Editor) && EditorPage.Instance is { } editor) editor.Back();
+        else AppManager.ExitGame();
     }
 
     protected override void OnDisable() => StopAllCoroutines();

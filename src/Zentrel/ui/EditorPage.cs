@@ -807,6 +807,9 @@ public sealed partial class EditorPage : UIBasePage
         ShowDraft();
     }
 
+    /// <summary>Leaves the editor for play, as its Back button does (the back key too).</summary>
+    public void Back() => OnBackClick();
+
     void OnBackClick()
     {
         PageKit.Click();

@@ -55,6 +55,28 @@ public sealed class EditorPageTests
         }
     }
 
+    [Fact]
+    public void The_back_key_leaves_the_editor_for_play_as_its_Back_does_and_only_then_ends_the_game()
+    {
+        using var h = OpenEditor();
+        void BackKey()
+        {
+            h.Engine.Input.InjectKey(Key.Back, true);
+            h.Host.Frames(1);
+            h.Engine.Input.InjectKey(Key.Back, false);
+            h.Host.Frames(1);
+        }
+        BackKey();
+        h.Seconds(0.5f);
+        Assert.False(UIController.IsOpened(UIPageId.Editor));
+        Assert.True(UIController.IsOpened(UIPageId.Main));
+        Assert.True(LevelObjectsSpawner.MovablesCount > 0, "the player's level is on the board");
+        Assert.False(h.Engine.QuitRequested);
+
+        BackKey(); // on the play screen it is the platform's back key again
+        Assert.True(h.Engine.QuitRequested);
+    }
+
     static T Kind<T>(string name) where T : ContentKind
     {
         var db = GameController.LevelDatabase;

@@ -33,6 +33,9 @@ public sealed class SceneDamage
     PixelRect[] particleAreas = new PixelRect[8];
     int particleCount;
     readonly List<PixelRect> removed = new();
+    // The areas the interface covered when the kept picture was last drawn to, and this frame's while collecting.
+    PixelRect[] lastCovered = new PixelRect[8], nowCovered = new PixelRect[8];
+    int lastCount, nowCount;
 
     int epoch = 1;
     bool valid;
@@ -52,8 +55,18 @@ public sealed class SceneDamage
     /// leaves the damage in <see cref="Full"/> and <see cref="Rects"/>. <paramref name="cameras"/> are the screen
     /// cameras in drawing order, of a <paramref name="w"/> × <paramref name="h"/> picture.
     /// </summary>
-    public void Collect(RenderWorld world, List<Camera> cameras, int w, int h)
+    public void Collect(RenderWorld world, List<Camera> cameras, int w, int h) => Collect(world, cameras, w, h, default);
+
+    /// <summary>
+    /// As <see cref="Collect(RenderWorld, List{Camera}, int, int)"/>, with the areas the interface covers with opaque
+    /// pixels this frame (<see cref="SceneOccluder"/>): the scene is left unfilled there, so damage wholly inside
+    /// them is left out, and an area covered before and uncovered now is damaged.
+    /// </summary>
+    public void Collect(RenderWorld world, List<Camera> cameras, int w, int h, ReadOnlySpan<PixelRect> covered)
     {
+        if (nowCovered.Length < covered.Length) nowCovered = new PixelRect[Math.Max(covered.Length, nowCovered.Length * 2)];
+        covered.CopyTo(nowCovered);
+        nowCount = covered.Length;
         frameNumber++;
         count = 0;
         ulong key = SceneKey(world, cameras, w, h);
@@ -110,6 +123,14 @@ public sealed class SceneDamage
             if (!full) Add(area);
         }
 
+        // What was covered and is no longer: the kept picture holds nothing of the scene there.
+        if (!full)
+            for (int i = 0; i < lastCount; i++)
+                if (!InsideOne(covered, lastCovered[i])) Add(lastCovered[i]);
+        (lastCovered, nowCovered) = (nowCovered, lastCovered);
+        lastCount = nowCount;
+        nowCount = 0;
+
         if (!full)
         {
             Merge();
@@ -124,12 +145,19 @@ public sealed class SceneDamage
     void Add(in PixelRect r)
     {
         var c = PixelRect.Intersect(r, new PixelRect(0, 0, width, height));
-        if (c.IsEmpty) return;
+        if (c.IsEmpty || InsideOne(nowCovered.AsSpan(0, nowCount), c)) return;
         // Inside one already there: nothing new.
         for (int i = 0; i < count; i++)
             if (Contains(rects[i], c)) return;
         if (count == rects.Length) MergeCheapestPair();
         rects[count++] = c;
+    }
+
+    static bool InsideOne(ReadOnlySpan<PixelRect> areas, in PixelRect r)
+    {
+        for (int i = 0; i < areas.Length; i++)
+            if (Contains(areas[i], r)) return true;
+        return false;
     }
 
     static bool Contains(in PixelRect outer, in PixelRect inner) =>

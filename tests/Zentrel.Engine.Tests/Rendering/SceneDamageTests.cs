@@ -177,6 +177,30 @@ public class SceneDamageTests
     }
 
     [Fact]
+    public void Damage_under_an_opaque_interface_area_waits_until_the_area_is_uncovered()
+    {
+        using var lot = new Lot();
+        var car = lot.Area(lot.Car);
+        // A dialog whose opaque inside covers the car and a margin round it.
+        var dialog = new[] { PixelRect.Intersect(new PixelRect(car.X0 - 60, car.Y0 - 60, car.X1 + 60, car.Y1 + 60), new PixelRect(0, 0, W, H)) };
+        lot.Damage.Collect(lot.World, lot.Cameras, W, H, dialog);
+        lot.Car.Transform.Position += new Vector3(0.3f, 0, 0);
+        lot.Car.SharedMaterial!.Color = Color.FromHex("#FF0000");
+        lot.Damage.Collect(lot.World, lot.Cameras, W, H, dialog);
+        Assert.True(lot.Damage.Rects.IsEmpty && !lot.Damage.Full, "damage under the dialog is drawn though nothing of it shows");
+
+        // The dialog shrinks to its lower half, then closes: what it no longer covers is drawn again.
+        var half = new[] { dialog[0] with { Y1 = (dialog[0].Y0 + dialog[0].Y1) / 2 } };
+        lot.Damage.Collect(lot.World, lot.Cameras, W, H, half);
+        Assert.True(lot.Covers(dialog[0] with { Y0 = half[0].Y1 }), "the uncovered upper half is not redrawn");
+        lot.Damage.Collect(lot.World, lot.Cameras, W, H, default);
+        Assert.True(lot.Covers(half[0]), "the area the closed dialog covered is not redrawn");
+        Assert.False(lot.Touches(lot.Area(lot.Bystander)));
+        lot.Collect();
+        Assert.True(lot.Damage.Rects.IsEmpty);
+    }
+
+    [Fact]
     public void Living_particles_damage_where_they_are_and_were_every_frame_until_they_are_gone()
     {
         using var lot = new Lot();

@@ -76,6 +76,7 @@ public sealed class ScenePass : IRenderPass
     }
 
     RetainedScene? retained;
+    bool intoKeptPicture;
     int frameNumber;
 
     /// <summary>
@@ -169,6 +170,8 @@ public sealed class ScenePass : IRenderPass
             return false;
         }
         if (!retained.Begin(w, h)) return false;
+        // The kept picture must hold the scene under the interface too: it outlives the interface's opaque areas.
+        intoKeptPicture = true;
         bool whole = !retained.PictureValid;
         LastRedrawnWhole = whole;
         LastRedrawnRects = whole ? 1 : damage.Rects.Length;
@@ -206,6 +209,7 @@ public sealed class ScenePass : IRenderPass
             retained.Abandon();
             throw;
         }
+        finally { intoKeptPicture = false; }
         retained.End();
         retained.PictureValid = true;
         return true;
@@ -297,6 +301,7 @@ public sealed class ScenePass : IRenderPass
                 GlClear(GlDepthBufferBit | GlStencilBufferBit);
                 break;
         }
+        if (cam.TargetTexture == null && !intoKeptPicture) SceneOccluder.For(cam.GameObject.Engine).LayDepth(width, height);
         Rlgl.DrawRenderBatchActive();
 
         // The mirror turns the left-handed view into OpenGL's right-handed one; view * mirror * mirror * projection is

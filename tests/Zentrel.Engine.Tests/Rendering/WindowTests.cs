@@ -130,13 +130,20 @@ public class WindowTests
         try
         {
             var shots = new Dictionary<string, DecodedImage>();
+            var logs = new Dictionary<string, string>();
             foreach (var cache in new[] { "0", "1" })
             {
                 var shot = Path.Combine(tmp, $"cache{cache}.png");
-                var (code, output) = RunGame(display.Name!, $"--demo --frames 30 --screenshot \"{shot}\" --data-dir \"{Path.Combine(tmp, "data" + cache)}\"", pageCache: cache);
+                var (code, output) = RunGame(display.Name!, $"--demo --frames 30 --verbose --screenshot \"{shot}\" --data-dir \"{Path.Combine(tmp, "data" + cache)}\"", pageCache: cache);
                 Assert.True(code == 0 && File.Exists(shot), $"exit {code}: {output}");
                 shots[cache] = ImageCodec.DecodeFile(shot);
+                logs[cache] = output;
             }
+            // Through the cache the scene is not filled under the bar's opaque middle: a hole there would show the
+            // sky's clear colour through the bar.
+            const string unfilled = "the scene is left unfilled where the interface is opaque";
+            Assert.Contains(unfilled, logs["1"]);
+            Assert.DoesNotContain(unfilled, logs["0"]);
             // The bar at the top (a panel with the coins, two scripts of text and the settings button) holds still and
             // hides the scene behind it, so both pictures must agree there to within blending's rounding. The cached
             // one was drawn into the cache frames before the picture and laid over the scene since.

@@ -55,6 +55,11 @@ public sealed class UIBatcher
         public int C0, R0, C1, R1;
     }
 
+    int planned;
+
+    /// <summary>The order the last <see cref="Plan"/> returned (valid until the next call).</summary>
+    public ReadOnlySpan<int> LastPlan => order.AsSpan(0, planned);
+
     /// <summary>Texture runs in the last plan (draw calls it needs, clip changes aside).</summary>
     public int Runs { get; private set; }
 
@@ -89,6 +94,7 @@ public sealed class UIBatcher
             }
             start = i + 1;
         }
+        planned = written;
         return order.AsSpan(0, written);
     }
 

@@ -83,7 +83,8 @@ public sealed class UIDamage
     PixelRect[] staleRects = new PixelRect[MaxRunsToMerge + 1];
     PixelRect[] usedRects = new PixelRect[64];
     PixelRect[] opaqueRects = new PixelRect[64];
-    int staleCount, usedCount, opaqueCount;
+    PixelRect[] coveredRects = new PixelRect[64];
+    int staleCount, usedCount, opaqueCount, coveredCount;
     // Tiles an opaque quad covers whole: their cached pixels are opaque, laid over without blending.
     bool[] covered = Array.Empty<bool>();
     // Runs of one tile row being merged with the same runs of the rows below (column range and first row).
@@ -117,6 +118,12 @@ public sealed class UIDamage
     /// over without blending, which under a software rasterizer costs much less. Never overlaps <see cref="CachedRects"/>.
     /// </summary>
     public ReadOnlySpan<PixelRect> OpaqueRects => opaqueRects.AsSpan(0, opaqueCount);
+
+    /// <summary>
+    /// Every tile an opaque quad covers whole, however it is drawn (merged, within the screen): whatever lies under
+    /// them is hidden once the list is drawn, through the cache or straight.
+    /// </summary>
+    public ReadOnlySpan<PixelRect> CoveredRects => coveredRects.AsSpan(0, coveredCount);
 
     /// <summary>
     /// The areas drawn straight into the target, each through its own scissored pass (whole tiles, never overlapping
@@ -239,6 +246,7 @@ public sealed class UIDamage
         StaleTiles = stale;
         usedCount = CollectRects(Kind.Cached, ref usedRects);
         opaqueCount = CollectRects(Kind.Opaque, ref opaqueRects);
+        coveredCount = CollectRects(Kind.Covered, ref coveredRects);
         staleCount = stale == 0 ? 0 : CollectRects(Kind.Stale, ref staleRects);
         if (staleCount > MaxRunsToMerge) staleCount = BoundingBox();
         else MergeDown();
@@ -351,12 +359,13 @@ public sealed class UIDamage
                 covered[r * cols + col] = true;
     }
 
-    enum Kind : byte { Cached, Opaque, Stale, Direct, Plain }
+    enum Kind : byte { Cached, Opaque, Stale, Direct, Plain, Covered }
 
     bool Wanted(int t, Kind kind) => touches[t] > 0 && kind switch
     {
         Kind.Direct => direct[t] && mixed[t],
         Kind.Plain => direct[t] && !mixed[t],
+        Kind.Covered => covered[t],
         Kind.Cached => !direct[t] && !covered[t],
         Kind.Opaque => !direct[t] && covered[t],
         _ => !direct[t] && (!cachedValid[t] || cachedHash[t] != lastHash[t]),

@@ -18,7 +18,7 @@ namespace Zentrel.Engine.UI;
 /// makes the rasterizer finish the scene before the cache can be read.
 /// Window thread; allocation-free once warm. Without render-target support it stays off.
 /// </summary>
-internal sealed class UIPageCache
+public sealed class UIPageCache
 {
     /// <summary>Set to 0 to draw the interface without the cache (to compare pictures and timings).</summary>
     public const string SwitchVariable = "ZENTREL_PAGE_CACHE";
@@ -29,22 +29,45 @@ internal sealed class UIPageCache
     const int GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F;
 
     readonly UIDamage damage = new();
-    readonly bool enabled = Environment.GetEnvironmentVariable(SwitchVariable) != "0";
-    bool unsupported;
+    readonly bool enabled;
+    bool unsupported, planned;
     uint framebuffer, texture;
     int width, height;
 
+    /// <summary>A cache that is on unless <see cref="SwitchVariable"/> is 0, or as <paramref name="enabled"/> says.</summary>
+    public UIPageCache(bool? enabled = null) => this.enabled = enabled ?? Environment.GetEnvironmentVariable(SwitchVariable) != "0";
+
     /// <summary>
-    /// Draws the frame through the cache and returns true, or returns false (nothing drawn) when the caller should draw
-    /// the list straight into the target.
+    /// Works out how this frame's list is drawn: true when through the cache, false when the caller should draw it
+    /// straight into the target (the cache is off or unsupported, or most of the page changed: a fade, a page sliding
+    /// in). Needs no GL; <see cref="Draw"/> then draws the planned frame.
     /// </summary>
-    public bool Draw(UIRenderPass pass, ReadOnlySpan<UIDrawCommand> cmds, ReadOnlySpan<int> order, ReadOnlySpan<bool> plain, ReadOnlySpan<bool> opaque, int screenW, int screenH)
+    public bool Plan(ReadOnlySpan<UIDrawCommand> cmds, ReadOnlySpan<bool> plain, ReadOnlySpan<bool> opaque, int screenW, int screenH)
     {
+        planned = false;
         if (!enabled || unsupported || screenW <= 0 || screenH <= 0) return false;
         damage.Update(cmds, screenW, screenH, plain, opaque);
-        if (damage.UsedTiles == 0) return true;
         // Redrawing most of the page and laying the cache over it costs more than drawing the page once.
-        if (damage.ChangedTiles * 2 > damage.UsedTiles) return false;
+        planned = damage.UsedTiles == 0 || damage.ChangedTiles * 2 <= damage.UsedTiles;
+        return planned;
+    }
+
+    /// <summary>
+    /// Where the planned frame's interface is opaque (tiles an opaque quad covers whole): the scene under them never
+    /// shows. Empty unless the frame goes through the cache, so a fading page or the cache switched off hides nothing
+    /// (the picture without the cache stays the one to compare with).
+    /// </summary>
+    public ReadOnlySpan<PixelRect> OpaqueAreas => planned ? damage.CoveredRects : default;
+
+    /// <summary>
+    /// Draws the frame <see cref="Plan"/> planned through the cache and returns true, or returns false (nothing drawn)
+    /// when the caller should draw the list straight into the target.
+    /// </summary>
+    internal bool Draw(UIRenderPass pass, ReadOnlySpan<UIDrawCommand> cmds, ReadOnlySpan<int> order, int screenW, int screenH)
+    {
+        if (!planned) return false;
+        planned = false;
+        if (damage.UsedTiles == 0) return true;
         if (damage.CachedRects.Length > 0 || damage.OpaqueRects.Length > 0)
         {
             uint previous = Rlgl.GetActiveFramebuffer();

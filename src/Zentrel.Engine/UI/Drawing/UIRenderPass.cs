@@ -6,9 +6,11 @@ namespace Zentrel.Engine.UI;
 /// <summary>
 /// Draws the interface in the window (render order 100): builds the frame's draw list, rasterises glyphs seen for
 /// the first time, uploads textures that changed, and sends the quads through rlgl. Screen y is flipped here, at the
-/// render boundary: the draw list has y up, Raylib has y down. Window thread only.
+/// render boundary: the draw list has y up, Raylib has y down. The list is made ready once a frame, ahead of the 3D
+/// scene when the scene asks where the interface is opaque (<see cref="SceneOccluder"/>), else when drawn.
+/// Window thread only.
 /// </summary>
-internal sealed class UIRenderPass : IRenderPass
+internal sealed class UIRenderPass : IRenderPass, ISceneCover
 {
     readonly UISystem system;
     readonly Dictionary<UITexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
@@ -23,6 +25,9 @@ internal sealed class UIRenderPass : IRenderPass
     readonly FlatTexels flat = new();
     readonly UIPageCache cache = new();
     bool clipboardHooked;
+    // The frame (and target size) the list was made ready for and not drawn yet; -1 for none.
+    int preparedFrame = -1, preparedW, preparedH;
+    bool throughCache;
 
     struct GpuTexture
     {
@@ -34,6 +39,7 @@ internal sealed class UIRenderPass : IRenderPass
     {
         this.system = system;
         system.Engine.Quitting += ReleaseTextures;
+        SceneOccluder.For(system.Engine).Cover = this;
     }
 
     public int Order => 100;
@@ -48,9 +54,36 @@ internal sealed class UIRenderPass : IRenderPass
             UIClipboard.Writer = static t => Raylib.SetClipboardText(t);
             clipboardHooked = true;
         }
+        int w = Rlgl.GetFramebufferWidth(), h = Rlgl.GetFramebufferHeight();
+        Prepare(w, h);
+        preparedFrame = -1;
+        Submit(system.DrawList, w, h);
+    }
+
+    /// <summary>
+    /// Where this frame's interface will be opaque over the scene, in a <paramref name="width"/> × <paramref name="height"/>
+    /// target: the page cache's opaque tiles when the frame goes through it, else nothing. Builds the frame's list now
+    /// (the scene asks before it draws); the interface pass then draws that same list.
+    /// </summary>
+    public ReadOnlySpan<PixelRect> OpaqueAreas(int width, int height)
+    {
+        Prepare(width, height);
+        return throughCache ? cache.OpaqueAreas : default;
+    }
+
+    /// <summary>Builds the frame's list, picks each quad's texture, orders them and plans the cache, once a frame.</summary>
+    void Prepare(int w, int h)
+    {
+        if (preparedFrame == system.Engine.TimeState.FrameCount && preparedW == w && preparedH == h) return;
         var list = system.BuildDrawList();
         if (FlushGlyphs()) list = system.BuildDrawList();
-        Submit(list, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Classify(list.Commands);
+        batcher.Plan(list.Commands, textureIds, w, h);
+        system.LastDrawRuns = batcher.Runs;
+        throughCache = cache.Plan(list.Commands, plain, opaque, w, h);
+        preparedFrame = system.Engine.TimeState.FrameCount;
+        preparedW = w;
+        preparedH = h;
     }
 
     /// <summary>Rasterises glyphs the texts asked for; true when any arrived (the list is then rebuilt with them).</summary>
@@ -66,13 +99,11 @@ internal sealed class UIRenderPass : IRenderPass
     }
 
     /// <summary>
-    /// Draws into the current target (the window letterboxes the game's picture), y flipped by its height. The quads go
-    /// in the batcher's order (same picture, far fewer draw calls: see <see cref="UIBatcher"/>), one rlgl batch a
-    /// texture run; through the page cache when it pays (see <see cref="UIPageCache"/>).
+    /// Picks each quad's GPU texture (uploading what changed), and marks the quads drawn as plain colour and those
+    /// whose every pixel is opaque.
     /// </summary>
-    void Submit(UIDrawList list, int screenW, int screenH)
+    void Classify(ReadOnlySpan<UIDrawCommand> cmds)
     {
-        var cmds = list.Commands;
         if (textureIds.Length < cmds.Length)
         {
             int n = Math.Max(cmds.Length, textureIds.Length * 2);
@@ -104,12 +135,20 @@ internal sealed class UIRenderPass : IRenderPass
             if (tex != lastTexture) { lastId = Upload(tex); lastTexture = tex; }
             textureIds[i] = lastId;
         }
-        var order = batcher.Plan(cmds, textureIds, screenW, screenH);
-        system.LastDrawRuns = batcher.Runs;
+    }
 
+    /// <summary>
+    /// Draws the prepared list into the current target (the window letterboxes the game's picture), y flipped by its
+    /// height. The quads go in the batcher's order (same picture, far fewer draw calls: see <see cref="UIBatcher"/>),
+    /// one rlgl batch a texture run; through the page cache when it pays (see <see cref="UIPageCache"/>).
+    /// </summary>
+    void Submit(UIDrawList list, int screenW, int screenH)
+    {
+        var cmds = list.Commands;
+        var order = batcher.LastPlan;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        if (!cache.Draw(this, cmds, order, plain, opaque, screenW, screenH)) DrawCommands(cmds, order, screenH, null, null);
+        if (!throughCache || !cache.Draw(this, cmds, order, screenW, screenH)) DrawCommands(cmds, order, screenH, null, null);
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -63,6 +63,9 @@ public sealed class RecordManager : Singleton<RecordManager>
     /// <summary>Whether the latest write of the record failed (the previous file then being intact); reported a frame later.</summary>
     public bool LastSaveFailed { get; private set; }
 
+    /// <summary>How the last <see cref="Load"/> found the save file (the splash tells the player when it was not read).</summary>
+    public RecordLoadOutcome LoadOutcome { get; private set; }
+
     /// <summary>How saves reach the disk; tests put a writer here that stops half-way.</summary>
     public SaveWriter Writer { get; set; } = IOHelper.SafeWriter;
 
@@ -174,6 +177,7 @@ public sealed class RecordManager : Singleton<RecordManager>
     /// </summary>
     public void Load()
     {
+        LoadOutcome = RecordLoadOutcome.Read;
         if (key == null) return;
         var backup = BackupFileName;
         bool backupThere = IOHelper.IsFileExists(backup);
@@ -186,9 +190,14 @@ public sealed class RecordManager : Singleton<RecordManager>
             if (TryRead(backup, out var restored, out var missingProblem))
             {
                 Use(restored, backup, cleanly: true);
+                LoadOutcome = RecordLoadOutcome.RestoredFromBackup;
                 Log.Warning($"The progress was restored from the backup {backup}");
             }
-            else if (KeepAside(backup, missingProblem) != null) Log.Error($"The backup {backup} could not be read either; a new record starts");
+            else
+            {
+                LoadOutcome = RecordLoadOutcome.StartedAfresh;
+                if (KeepAside(backup, missingProblem) != null) Log.Error($"The backup {backup} could not be read either; a new record starts");
+            }
             return;
         }
         if (TryRead(filename, out var loaded, out var problem))
@@ -197,19 +206,26 @@ public sealed class RecordManager : Singleton<RecordManager>
             if (repairs.Count > 0) KeepCopy(filename);
             return;
         }
-        if (KeepAside(filename, problem) == null) return;
+        if (KeepAside(filename, problem) == null)
+        {
+            LoadOutcome = RecordLoadOutcome.StartedAfresh;
+            return;
+        }
 
         if (!backupThere)
         {
+            LoadOutcome = RecordLoadOutcome.StartedAfresh;
             Log.Error($"There is no backup {backup}; a new record starts");
             return;
         }
         if (TryRead(backup, out loaded, out problem))
         {
             Use(loaded, backup, cleanly: true);
+            LoadOutcome = RecordLoadOutcome.RestoredFromBackup;
             Log.Warning($"The progress was restored from the backup {backup}");
             return;
         }
+        LoadOutcome = RecordLoadOutcome.StartedAfresh;
         if (KeepAside(backup, problem) != null) Log.Error($"Neither {filename} nor its backup could be read; a new record starts");
     }
 
@@ -418,4 +434,12 @@ public sealed class RecordManager : Singleton<RecordManager>
         Log.Error($"The save file {path} could not be read ({problem}); it was kept as {aside}");
         return aside;
     }
+}
+
+/// <summary>What loading found: the save read (or none there), the progress taken from the backup, or a new record.</summary>
+public enum RecordLoadOutcome
+{
+    Read,
+    RestoredFromBackup,
+    StartedAfresh,
 }

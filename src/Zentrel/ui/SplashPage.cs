@@ -110,5 +110,21 @@ public sealed class SplashPage : UIBasePage
         var record = RecordManager.RecordData;
         if (record.LevelRecords.Count > 4) UIController.Open(UIPageId.OfflineEarning);
         GameController.Instance?.StartLevel(record.CurLevelIndex);
+        ShowSaveNotice();
+    }
+
+    /// <summary>Seconds the notice about an unreadable save stays up.</summary>
+    public const float SaveNoticeSeconds = 5f;
+
+    /// <summary>Tells the player when the save could not be read: the backup's progress, or a new game.</summary>
+    static void ShowSaveNotice()
+    {
+        var term = RecordManager.Instance?.LoadOutcome switch
+        {
+            RecordLoadOutcome.RestoredFromBackup => "SaveRestoredFromBackup",
+            RecordLoadOutcome.StartedAfresh => "SaveStartedAfresh",
+            _ => null,
+        };
+        if (term != null) TipsPage.Show(term, SaveNoticeSeconds);
     }
 }

@@ -6,7 +6,8 @@ namespace Zentrel;
 
 /// <summary>
 /// A short notice in the middle of the screen ("Not enough coins") that closes itself <see cref="delayCloseTime"/>
-/// seconds of real time after opening, also while the level is frozen. Touches pass through it.
+/// seconds of real time after opening, also while the level is frozen; <see cref="Show"/> makes it a longer notice of
+/// up to two lines for as long as asked. Touches pass through it.
 /// </summary>
 [UIPage(UIPageId.Tips)]
 public sealed class TipsPage : UIBasePage
@@ -14,6 +15,11 @@ public sealed class TipsPage : UIBasePage
     public float delayCloseTime = 0.7f;
     public float openedRealtime;
     public LocalizedText? message;
+    const string DefaultTerm = "TipsNotEnoughCoins";
+    static readonly Vector2 ShortSize = new(720, 130), LongSize = new(960, 210);
+    const float ShortFont = 50, LongFont = 44;
+    Image? toast;
+    float closeAfter;
 
     static float RealTime => (float)GameEngine.Current.TimeState.UnscaledTime;
 
@@ -21,11 +27,11 @@ public sealed class TipsPage : UIBasePage
     {
         Pop = PagePop.Pop;
         Group.BlocksRaycasts = false;
-        var toast = UIFactory.CreateImage("Toast", Transform, PageKit.Sprite("pill"), new Color(0.12f, 0.16f, 0.3f, 0.86f), new Vector2(720, 130));
+        toast = UIFactory.CreateImage("Toast", Transform, PageKit.Sprite("pill"), new Color(0.12f, 0.16f, 0.3f, 0.86f), ShortSize);
         toast.Type = ImageType.Sliced;
         toast.RaycastTarget = false;
         PopTarget = toast.RectTransform;
-        message = PageKit.Label(toast.Transform, "Text", "TipsNotEnoughCoins", 50, Color.White, Vector2.One);
+        message = PageKit.Label(toast.Transform, "Text", DefaultTerm, ShortFont, Color.White, Vector2.One);
         message.Text.RectTransform.Stretch(40, 10, 40, 10);
         message.Text.Wrap = false;
     }
@@ -33,14 +39,37 @@ public sealed class TipsPage : UIBasePage
     /// <summary>Changes the notice's text (the garage's "not enough coins" by default).</summary>
     public void SetMessage(string term) => message?.Set(term);
 
+    /// <summary>Opens a longer notice of up to two lines for <paramref name="seconds"/> of real time.</summary>
+    public static void Show(string term, float seconds)
+    {
+        if (UIController.Open(UIPageId.Tips) is not TipsPage page) return;
+        page.SetMessage(term);
+        if (page.message != null)
+        {
+            page.message.Text.Wrap = true;
+            page.message.Text.FontSize = LongFont;
+        }
+        if (page.toast != null) page.toast.RectTransform.SizeDelta = LongSize;
+        page.closeAfter = seconds;
+    }
+
     public override void OnOpen()
     {
         Group.BlocksRaycasts = false;
         openedRealtime = RealTime;
+        // Every opening starts as the short notice; Show makes it a long one.
+        closeAfter = delayCloseTime;
+        SetMessage(DefaultTerm);
+        if (message != null)
+        {
+            message.Text.Wrap = false;
+            message.Text.FontSize = ShortFont;
+        }
+        if (toast != null) toast.RectTransform.SizeDelta = ShortSize;
     }
 
     protected override void Update()
     {
-        if (State == PageState.Open && RealTime - openedRealtime >= delayCloseTime) UIController.Close(UIPageId.Tips);
+        if (State == PageState.Open && RealTime - openedRealtime >= closeAfter) UIController.Close(UIPageId.Tips);
     }
 }

@@ -29,7 +29,7 @@ public sealed class UIController : Singleton<UIController>
     {
         UIPageId.Emoji, UIPageId.Main, UIPageId.Editor, UIPageId.Garage, UIPageId.Level, UIPageId.Replay, UIPageId.Settle, UIPageId.SupriseBox,
         UIPageId.ExtraCoin, UIPageId.Lottery, UIPageId.Rate, UIPageId.NewItem, UIPageId.Info, UIPageId.GetCoin,
-        UIPageId.Tips, UIPageId.OfflineEarning, UIPageId.FlyCoin, UIPageId.Pause, UIPageId.Splash, UIPageId.Protocol,
+        UIPageId.OfflineEarning, UIPageId.Tips, UIPageId.FlyCoin, UIPageId.Pause, UIPageId.Splash, UIPageId.Protocol,
     };
 
     sealed class UIState

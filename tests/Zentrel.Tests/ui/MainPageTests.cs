@@ -37,6 +37,58 @@ public class StartUpTests
     }
 }
 
+public class DamagedSaveNoticeTests
+{
+    // A save that cannot be read is kept aside and the backup tried (the save tests cover the files); the player is told
+    // on the board after the splash, for a few seconds, and a good save says nothing.
+    [Theory]
+    [InlineData(false, false, null)]
+    [InlineData(true, false, "SaveRestoredFromBackup")]
+    [InlineData(true, true, "SaveStartedAfresh")]
+    public void After_the_splash_a_save_that_could_not_be_read_is_told_to_the_player(bool damageSave, bool damageBackup, string? term)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zentrel-damaged-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (var first = new PageHarness(dataFolder: data))
+            {
+                first.Coins(250);
+                first.Start(1); // a second save: the first becomes the backup
+                Assert.True(Zentrel.Progress.RecordManager.Instance!.Flush());
+            }
+            var save = Path.Combine(data, "Save", "GameData.sav");
+            if (damageSave) File.WriteAllText(save, "not a save");
+            if (damageBackup) File.WriteAllText(save + ".bak", "not a save either");
+
+            using var h = new PageHarness(splash: true, dataFolder: data);
+            h.Seconds(2.2f);
+            Assert.True(UIController.IsOpened(UIPageId.Main));
+            Assert.Equal(damageBackup ? 0 : 250, h.Record.CoinCount);
+            var tips = h.Page<TipsPage>(UIPageId.Tips);
+            Assert.Equal(term != null, UIController.IsOpened(UIPageId.Tips));
+            if (term == null) return;
+            Assert.Equal(term, tips.message!.Term);
+            h.Seconds(SplashPage.SaveNoticeSeconds - 1f);
+            Assert.True(UIController.IsOpened(UIPageId.Tips)); // long enough to read
+            h.Seconds(1.5f);
+            Assert.False(UIController.IsOpened(UIPageId.Tips));
+
+            // The garage's short notice afterwards is its own again.
+            TipsPage.Show(term, 10f);
+            UIController.Close(UIPageId.Tips);
+            h.Seconds(0.5f);
+            UIController.Open(UIPageId.Tips);
+            Assert.Equal("TipsNotEnoughCoins", tips.message.Term);
+            h.Seconds(0.8f);
+            Assert.False(UIController.IsOpened(UIPageId.Tips));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
+
 public class MainPageTests
 {
     [Fact]

@@ -404,6 +404,12 @@ public sealed class WindowHost
         else if (mouseDown && !down) { input.Inject(0, p, TouchPhase.Ended); mouseDown = false; }
         else if (mouseDown && Raylib.GetMouseDelta() != Vector2.Zero) input.Inject(0, p, TouchPhase.Moved);
         else if (!mouseDown) input.SetPointerPosition(p);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            input.InjectScroll(p, wheel);
+            lastPointer = pace.Elapsed.TotalSeconds;
+        }
 
         foreach (var (rk, key) in KeyMap)
         {

@@ -69,6 +69,8 @@ public sealed class InputState
     readonly List<Key> queuedKeysDown = new();
     readonly List<Key> queuedKeysUp = new();
     readonly System.Text.StringBuilder queuedText = new();
+    readonly List<(Vector2 Position, float Notches)> queuedScrolls = new();
+    readonly List<(Vector2 Position, float Notches)> frameScrolls = new();
     readonly List<PointerEvent> frameEvents = new();
     readonly List<Touch> touches = new();
     readonly HashSet<Key> held = new();
@@ -94,6 +96,12 @@ public sealed class InputState
     /// <summary>Called with each pointer event of a frame, in order, at the input stage (the interface canvas listens).</summary>
     public event Action<PointerEvent>? Pointer;
 
+    /// <summary>
+    /// Called with each turn of the mouse wheel of a frame, after the pointer events: where the pointer was (screen
+    /// pixels, origin bottom-left) and the notches turned (positive away from the player, to see what lies above).
+    /// </summary>
+    public event Action<Vector2, float>? Scroll;
+
     /// <summary>Queues a pointer event from any thread; it is applied at the start of the next frame.</summary>
     public void Inject(int index, Vector2 screenPosition, TouchPhase phase)
     {
@@ -110,6 +118,12 @@ public sealed class InputState
         lock (gate) queuedText.Append(text);
     }
 
+    /// <summary>Queues a turn of the mouse wheel at a screen point from any thread (applied at the next frame).</summary>
+    public void InjectScroll(Vector2 screenPosition, float notches)
+    {
+        lock (gate) queuedScrolls.Add((screenPosition, notches));
+    }
+
     public bool GetKey(Key key) => held.Contains(key);
     public bool GetKeyDown(Key key) => downThisFrame.Contains(key);
     public bool GetKeyUp(Key key) => upThisFrame.Contains(key);
@@ -117,12 +131,15 @@ public sealed class InputState
     internal void BeginFrame()
     {
         frameEvents.Clear();
+        frameScrolls.Clear();
         downThisFrame.Clear();
         upThisFrame.Clear();
         lock (gate)
         {
             frameEvents.AddRange(queued);
             queued.Clear();
+            frameScrolls.AddRange(queuedScrolls);
+            queuedScrolls.Clear();
             foreach (var k in queuedKeysDown) { downThisFrame.Add(k); held.Add(k); }
             foreach (var k in queuedKeysUp) { upThisFrame.Add(k); held.Remove(k); }
             queuedKeysDown.Clear();
@@ -162,8 +179,11 @@ public sealed class InputState
     internal void Dispatch()
     {
         var handler = Pointer;
-        if (handler == null) return;
-        for (int i = 0; i < frameEvents.Count; i++) handler(frameEvents[i]);
+        if (handler != null)
+            for (int i = 0; i < frameEvents.Count; i++) handler(frameEvents[i]);
+        var scroll = Scroll;
+        if (scroll != null)
+            for (int i = 0; i < frameScrolls.Count; i++) scroll(frameScrolls[i].Position, frameScrolls[i].Notches);
     }
 
     internal void SetPointerPosition(Vector2 p) => PointerPosition = p;

@@ -24,6 +24,7 @@ public sealed class UISystem
         this.engine = engine;
         Router = new PointerRouter(this);
         engine.Input.Pointer += HandlePointer;
+        engine.Input.Scroll += HandleScroll;
         engine.RenderPasses.Add(new UIRenderPass(this));
     }
 
@@ -37,6 +38,21 @@ public sealed class UISystem
     {
         if (ev.Phase == TouchPhase.Began && PressFilter != null && PressFilter(ev)) return;
         Router.Handle(ev);
+    }
+
+    // The wheel goes to the nearest scroll handler under the pointer, unless the debug GUI has the mouse there.
+    void HandleScroll(Vector2 position, float notches)
+    {
+        if (PressFilter != null && PressFilter(new PointerEvent(0, position, TouchPhase.Began))) return;
+        var target = PointerRouter.FindHandler<IScrollHandler>(Raycast(position));
+        if (target == null) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IScrollHandler h || !comps[i].IsActiveAndEnabled) continue;
+            try { h.OnScroll(notches); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
     }
 
     /// <summary>The interface of an engine (made on first use).</summary>

@@ -169,4 +169,31 @@ public class RecyclingScrollListTests
         Assert.Equal(1, clicks);
         Assert.True(f.List.ScrollPosition > 0);
     }
+
+    [Fact]
+    public void The_mouse_wheel_over_the_list_scrolls_it_a_step_a_notch_within_its_ends()
+    {
+        using var f = new Fixture();
+        var over = f.Ui.Screen(540, 960);
+        void Wheel(Vector2 at, float notches)
+        {
+            f.Ui.Engine.Input.InjectScroll(at, notches);
+            f.Ui.Host.Frames();
+        }
+        Wheel(over, -3); // towards the player: later rows
+        Assert.Equal(3 * f.List.WheelStep, f.List.ScrollPosition);
+        Wheel(over, 1);
+        Assert.Equal(2 * f.List.WheelStep, f.List.ScrollPosition);
+        f.AssertShownRowsAreFilledRight();
+        Wheel(over, 10); // no further than the top
+        Assert.Equal(0, f.List.ScrollPosition);
+        Wheel(over, -100000);
+        Assert.Equal(f.List.MaxScrollPosition, f.List.ScrollPosition);
+        Assert.NotNull(f.List.GetViewOfRow(f.Rows.Count - 1));
+
+        // Beside the list, the wheel moves nothing.
+        float at = f.List.ScrollPosition;
+        Wheel(f.Ui.Screen(40, 200), 2);
+        Assert.Equal(at, f.List.ScrollPosition);
+    }
 }

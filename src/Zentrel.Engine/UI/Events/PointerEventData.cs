@@ -66,3 +66,6 @@ public interface IDragHandler { void OnDrag(PointerEventData e); }
 
 /// <summary>Receives the end of a drag that began on it.</summary>
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>Receives the turns of the mouse wheel over it (notches, positive away from the player).</summary>
+public interface IScrollHandler { void OnScroll(float notches); }

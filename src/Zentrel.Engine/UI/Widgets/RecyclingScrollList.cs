@@ -24,7 +24,7 @@ public interface IScrollListDataSource
 /// row at once. Runs on unscaled time (it keeps working while the game is frozen). Its own rectangle is the view;
 /// rows sit in its "Content" child, top to bottom.
 /// </summary>
-public sealed class RecyclingScrollList : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class RecyclingScrollList : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     struct Shown
     {
@@ -63,6 +63,9 @@ public sealed class RecyclingScrollList : Component, IBeginDragHandler, IDragHan
 
     /// <summary>Time the list takes to spring back from past an end, seconds.</summary>
     public float Elasticity { get; set; } = 0.1f;
+
+    /// <summary>Distance one notch of the mouse wheel scrolls, canvas units.</summary>
+    public float WheelStep { get; set; } = 160f;
 
     /// <summary>Row views made so far (they are reused, never destroyed while the list lives).</summary>
     public int CreatedViewCount { get; private set; }
@@ -199,6 +202,15 @@ public sealed class RecyclingScrollList : Component, IBeginDragHandler, IDragHan
         if (e.PointerId != dragPointer) return;
         dragging = false;
         dragPointer = -1;
+    }
+
+    /// <summary>The mouse wheel over the list: a notch away from the player shows what lies above, within the ends.</summary>
+    public void OnScroll(float notches)
+    {
+        if (dragging || !loaded || notches == 0) return;
+        position = Math.Clamp(position - notches * WheelStep, 0, MaxScrollPosition);
+        velocity = 0;
+        Refresh();
     }
 
     static float RubberDelta(float overshoot, float viewSize) =>

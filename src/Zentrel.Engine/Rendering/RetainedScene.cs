@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zentrel.Engine.UI;
 
 namespace Zentrel.Engine;
 
@@ -87,7 +88,7 @@ internal sealed unsafe class RetainedScene
     }
 
     /// <summary>Compares the two pictures (check mode) and logs the first difference.</summary>
-    public void CompareWhole(bool partial, int frame)
+    public void CompareWhole(bool partial, int frame, ReadOnlySpan<PixelRect> covered)
     {
         Rlgl.DrawRenderBatchActive();
         int n = width * height * 4;
@@ -99,6 +100,12 @@ internal sealed unsafe class RetainedScene
         for (int i = 0; i < n; i += 4)
         {
             if (keptPixels[i] == wholePixels[i] && keptPixels[i + 1] == wholePixels[i + 1] && keptPixels[i + 2] == wholePixels[i + 2]) continue;
+            // Under the interface's opaque areas the scene is left unfilled (and may be stale): nothing of it shows.
+            int x = i / 4 % width, y = i / 4 / width;
+            bool hidden = false;
+            for (int k = 0; k < covered.Length && !hidden; k++)
+                hidden = x >= covered[k].X0 && x < covered[k].X1 && y >= covered[k].Y0 && y < covered[k].Y1;
+            if (hidden) continue;
             if (first < 0) first = i / 4;
             differ++;
         }
@@ -111,16 +118,29 @@ internal sealed unsafe class RetainedScene
 
     byte[] keptPixels = Array.Empty<byte>(), wholePixels = Array.Empty<byte>();
 
-    /// <summary>Puts the kept picture on the frame's target (one copy, no blending) and binds that target again.</summary>
-    public void End()
+    /// <summary>
+    /// Puts the kept picture on the frame's target (copied, no blending) and binds that target again; where the
+    /// interface will cover the frame with opaque pixels (<paramref name="covered"/>) nothing is copied.
+    /// </summary>
+    public void End(ReadOnlySpan<PixelRect> covered)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Rlgl.BindFramebuffer(GlReadFramebuffer, kept.Fbo);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, previous);
-        MsaaTarget.RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        if (!covered.IsEmpty && SceneDamage.Outside(covered, width, height, outside, out int n))
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var r = outside[i];
+                MsaaTarget.RlBlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, GlColorBufferBit);
+            }
+        }
+        else MsaaTarget.RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
         Bind(previous);
     }
+
+    readonly PixelRect[] outside = new PixelRect[24];
 
     /// <summary>Binds the frame's own target again without the copy (after a failure part-way).</summary>
     public void Abandon()

@@ -202,6 +202,74 @@ public sealed class SceneDamage
         rects[bj] = rects[--count];
     }
 
+    /// <summary>
+    /// The parts of a <paramref name="w"/> × <paramref name="h"/> picture outside <paramref name="covered"/> (which do
+    /// not overlap), as rectangles cut in bands of rows, each band's pieces joined with the band above where they line
+    /// up; false when they would take more than <paramref name="into"/> holds (then take the whole picture).
+    /// </summary>
+    public static bool Outside(ReadOnlySpan<PixelRect> covered, int w, int h, Span<PixelRect> into, out int count)
+    {
+        count = 0;
+        Span<int> edges = stackalloc int[2 * MaxCover + 2];
+        Span<int> xs = stackalloc int[2 * MaxCover];
+        if (covered.Length > MaxCover) return false;
+        int n = 0;
+        edges[n++] = 0;
+        edges[n++] = h;
+        for (int i = 0; i < covered.Length; i++)
+        {
+            edges[n++] = Math.Clamp(covered[i].Y0, 0, h);
+            edges[n++] = Math.Clamp(covered[i].Y1, 0, h);
+        }
+        edges = edges[..n];
+        edges.Sort();
+        for (int e = 0; e + 1 < edges.Length; e++)
+        {
+            int y0 = edges[e], y1 = edges[e + 1];
+            if (y1 <= y0) continue;
+            // The band's covered spans, sorted by their left edge.
+            int spans = 0;
+            for (int i = 0; i < covered.Length; i++)
+            {
+                var c = covered[i];
+                if (c.Y0 > y0 || c.Y1 < y1 || c.X1 <= c.X0) continue;
+                int k = spans++;
+                xs[2 * k] = Math.Clamp(c.X0, 0, w);
+                xs[2 * k + 1] = Math.Clamp(c.X1, 0, w);
+                while (k > 0 && xs[2 * (k - 1)] > xs[2 * k])
+                {
+                    (xs[2 * (k - 1)], xs[2 * k]) = (xs[2 * k], xs[2 * (k - 1)]);
+                    (xs[2 * (k - 1) + 1], xs[2 * k + 1]) = (xs[2 * k + 1], xs[2 * (k - 1) + 1]);
+                    k--;
+                }
+            }
+            int bandStart = count;
+            int x = 0;
+            for (int k = 0; k <= spans; k++)
+            {
+                int gapEnd = k < spans ? xs[2 * k] : w;
+                if (gapEnd > x)
+                {
+                    // The same columns in the band above, ending where this one starts: make it taller.
+                    int joined = -1;
+                    for (int j = 0; j < bandStart; j++)
+                        if (into[j].X0 == x && into[j].X1 == gapEnd && into[j].Y1 == y0) { joined = j; break; }
+                    if (joined >= 0) into[joined] = into[joined] with { Y1 = y1 };
+                    else
+                    {
+                        if (count == into.Length) return false;
+                        into[count++] = new PixelRect(x, y0, gapEnd, y1);
+                    }
+                }
+                if (k < spans) x = Math.Max(x, xs[2 * k + 1]);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Most covered areas <see cref="Outside"/> takes.</summary>
+    public const int MaxCover = 32;
+
     // ----- What a renderer looks like, and where -----
 
     /// <summary>A 64-bit mix of everything besides the transform and mesh that changes a renderer's pixels.</summary>

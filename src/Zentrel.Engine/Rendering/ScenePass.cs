@@ -76,7 +76,6 @@ public sealed class ScenePass : IRenderPass
     }
 
     RetainedScene? retained;
-    bool intoKeptPicture;
     int frameNumber;
 
     /// <summary>
@@ -163,15 +162,16 @@ public sealed class ScenePass : IRenderPass
         int w = (int)engine.Input.ScreenSize.X, h = (int)engine.Input.ScreenSize.Y;
         if (w <= 0 || h <= 0) return false;
         var damage = retained.Damage;
-        damage.Collect(world, screenCameras, w, h);
+        // Where the interface will be opaque the scene is left unfilled, in the kept picture too: damage there waits
+        // until the area is uncovered, and the copy onto the frame leaves it out.
+        var covered = SceneOccluder.For(engine).Areas(w, h);
+        damage.Collect(world, screenCameras, w, h, covered);
         if (damage.Full)
         {
             retained.PictureValid = false;
             return false;
         }
         if (!retained.Begin(w, h)) return false;
-        // The kept picture must hold the scene under the interface too: it outlives the interface's opaque areas.
-        intoKeptPicture = true;
         bool whole = !retained.PictureValid;
         LastRedrawnWhole = whole;
         LastRedrawnRects = whole ? 1 : damage.Rects.Length;
@@ -200,7 +200,7 @@ public sealed class ScenePass : IRenderPass
                 int triangles = LastTriangles, draws = LastDrawCalls, culled = LastCulled;
                 retained.BeginWhole();
                 for (int i = 0; i < screenCameras.Count; i++) DrawCamera(screenCameras[i], world, default);
-                retained.CompareWhole(!whole, frameNumber);
+                retained.CompareWhole(!whole, frameNumber, covered);
                 (LastTriangles, LastDrawCalls, LastCulled) = (triangles, draws, culled);
             }
         }
@@ -209,8 +209,7 @@ public sealed class ScenePass : IRenderPass
             retained.Abandon();
             throw;
         }
-        finally { intoKeptPicture = false; }
-        retained.End();
+        retained.End(covered);
         retained.PictureValid = true;
         return true;
     }
@@ -301,7 +300,7 @@ public sealed class ScenePass : IRenderPass
                 GlClear(GlDepthBufferBit | GlStencilBufferBit);
                 break;
         }
-        if (cam.TargetTexture == null && !intoKeptPicture) SceneOccluder.For(cam.GameObject.Engine).LayDepth(width, height);
+        if (cam.TargetTexture == null) SceneOccluder.For(cam.GameObject.Engine).LayDepth(width, height);
         Rlgl.DrawRenderBatchActive();
 
         // The mirror turns the left-handed view into OpenGL's right-handed one; view * mirror * mirror * projection is

@@ -200,6 +200,37 @@ public class SceneDamageTests
         Assert.True(lot.Damage.Rects.IsEmpty);
     }
 
+    public static TheoryData<string, int[]> Covers => new()
+    {
+        // name, covered rectangles as x0, y0, x1, y1 in a 40 × 30 picture
+        { "nothing covered", new int[0] },
+        { "a dialog in the middle", new[] { 10, 8, 30, 22 } },
+        { "a bar along the top and one along the bottom", new[] { 0, 26, 40, 30, 0, 0, 40, 4 } },
+        { "two cards side by side", new[] { 4, 10, 18, 20, 22, 10, 36, 20 } },
+        { "cards in steps", new[] { 2, 2, 12, 12, 12, 6, 22, 16, 22, 12, 32, 28 } },
+        { "reaching past the picture's edges", new[] { -5, -5, 10, 10, 35, 25, 50, 40 } },
+        { "everything", new[] { 0, 0, 40, 30 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void The_picture_outside_the_covered_areas_is_every_uncovered_pixel_once(string name, int[] corners)
+    {
+        const int w = 40, h = 30;
+        var covered = new PixelRect[corners.Length / 4];
+        for (int i = 0; i < covered.Length; i++) covered[i] = new PixelRect(corners[4 * i], corners[4 * i + 1], corners[4 * i + 2], corners[4 * i + 3]);
+        var into = new PixelRect[16];
+        Assert.True(SceneDamage.Outside(covered, w, h, into, out int count), name);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int inCover = covered.Count(c => x >= c.X0 && x < c.X1 && y >= c.Y0 && y < c.Y1);
+                int outside = into.Take(count).Count(r => x >= r.X0 && x < r.X1 && y >= r.Y0 && y < r.Y1);
+                Assert.True(outside == (inCover > 0 ? 0 : 1), $"{name}: pixel ({x}, {y}) is in {outside} of the outside rectangles");
+            }
+        Assert.True(count <= 3 * covered.Length + 1, $"{name}: {count} rectangles");
+    }
+
     [Fact]
     public void Living_particles_damage_where_they_are_and_were_every_frame_until_they_are_gone()
     {

@@ -89,7 +89,13 @@ public sealed partial class DebuggerWindow
 
     static float ScaleFor(float screenHeight) => screenHeight / NativeResolution.Y * 0.7f;
 
-    void OnSubmit(GameEngine e)
+    void OnSubmit(GameEngine e) => DrawWindow();
+
+    /// <summary>Whether the Instruct tab's last line (the key count) was on screen in the last GUI frame.</summary>
+    internal bool KeyCountShown { get; private set; }
+
+    /// <summary>The console's window for this GUI frame (the game's ImGui layer, or a test's own context).</summary>
+    internal void DrawWindow()
     {
         var io = ImGui.GetIO();
         _guiScaleFactor = ScaleFor(io.DisplaySize.Y);
@@ -106,7 +112,7 @@ public sealed partial class DebuggerWindow
             ImGui.GetStyle().ScaleAllSizes(s / styleScale);
             styleScale = s;
         }
-        layer!.Scale = s / fontScale;
+        if (layer != null) layer.Scale = s / fontScale;
 
         var size = new Vector2(_windowRect.Width, _windowRect.Height) * s;
         ImGui.SetNextWindowSize(size, ImGuiCond.Always);
@@ -122,7 +128,7 @@ public sealed partial class DebuggerWindow
             if (_expansion) ExpandedWindow(s);
             else ShrinkedWindow(s);
         }
-        layer.CoverCurrentWindow();
+        layer?.CoverCurrentWindow();
         var pos = ImGui.GetWindowPos() / s;
         _windowRect = new Rect(pos.X, pos.Y, _windowRect.Width, _windowRect.Height);
         ImGui.End();
@@ -169,7 +175,11 @@ public sealed partial class DebuggerWindow
 
         switch (_debugType)
         {
-            case DebugType.Instruct: InstructTab(s); break;
+            case DebugType.Instruct:
+                // Taller than the window on smaller screens: the tab scrolls, so its last lines can be reached.
+                if (ImGui.BeginChild("##instruct", Vector2.Zero)) InstructTab(s);
+                ImGui.EndChild();
+                break;
             case DebugType.Console: ConsoleTab(s); break;
             case DebugType.Memory: MemoryTab(s); break;
             case DebugType.System: SystemTab(); break;
@@ -286,6 +296,7 @@ public sealed partial class DebuggerWindow
 
         ImGui.Dummy(new Vector2(0, gap));
         ImGui.TextUnformatted(keysLabel.For(Record.KeyCount));
+        KeyCountShown = ImGui.IsItemVisible();
     }
 
     static void Fill(byte[] buffer, string? text)

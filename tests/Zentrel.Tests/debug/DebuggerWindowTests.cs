@@ -263,6 +263,53 @@ public sealed class DebuggerWindowTests : IDisposable
         Assert.Equal(shown, DebugInfo.DeviceIdentifier(machineId));
     }
 
+    // On a window of the game's usual height (708 × 1260) the Instruct tab is taller than the console: its last line,
+    // the key count, is below the window's foot until the wheel scrolls the tab.
+    [Fact]
+    public unsafe void The_instruct_tab_scrolls_with_the_wheel_to_its_last_line()
+    {
+        var console = Console;
+        console.Expansion = true;
+        console.DebugType = DebugType.Instruct;
+        var context = ImGui.CreateContext();
+        try
+        {
+            ImGui.SetCurrentContext(context);
+            var io = ImGui.GetIO();
+            io.NativePtr->IniFilename = null;
+            io.DisplaySize = new System.Numerics.Vector2(708, 1260);
+            io.DeltaTime = 1f / 60;
+            var fonts = io.Fonts;
+            var builder = new ImFontGlyphRangesBuilderPtr(ImGuiNative.ImFontGlyphRangesBuilder_ImFontGlyphRangesBuilder());
+            builder.AddRanges(fonts.GetGlyphRangesChineseSimplifiedCommon());
+            builder.AddText(DebuggerWindow.LabelGlyphs);
+            builder.BuildRanges(out ImVector ranges);
+            fonts.AddFontFromFileTTF(GameEngine.Current.FontPath!, MathF.Round(15f * 1260 / 720 * 0.7f), null, ranges.Data);
+            fonts.GetTexDataAsRGBA32(out byte* _, out int _, out int _);
+            builder.Destroy();
+
+            bool Frame(float wheel)
+            {
+                var rect = console.WindowRect;
+                float s = console.GuiScaleFactor > 0 ? console.GuiScaleFactor : 1.225f;
+                io.AddMousePosEvent((rect.X + rect.Width / 2) * s, (rect.Y + rect.Height * 0.75f) * s);
+                if (wheel != 0) io.AddMouseWheelEvent(0, wheel);
+                ImGui.NewFrame();
+                console.DrawWindow();
+                ImGui.Render();
+                return console.KeyCountShown;
+            }
+            for (int f = 0; f < 3; f++) Assert.False(Frame(0));
+            bool shown = false;
+            for (int f = 0; f < 30 && !shown; f++) shown = Frame(-1);
+            Assert.True(shown);
+        }
+        finally
+        {
+            ImGui.DestroyContext(context);
+        }
+    }
+
     // The console's font is the common simplified-Chinese set plus the characters the console names; a label with a
     // character outside both draws as a box ("关卡编辑器" lost its 辑 that way).
     [Fact]

@@ -19,6 +19,16 @@ public sealed class ReplayBoard
     // record); only what is drawn of them changes, and it is put back when the replay is left.
     readonly List<(int Frame, Renderer[] Renderers)> pickUps = new();
 
+    // The bollards of the board and what the replay has them show: as on the live board, a group sees a car while a
+    // vehicle is over the zone of one of its bollards, and rises a moment after the last has left. Only what is drawn
+    // changes (nothing collides in a replay); the steps are the group's changes in the replay's seconds.
+    readonly List<BollardController> bollards = new();
+    readonly List<(float Time, ElementGroup Group, string State)> bollardSteps = new();
+    string[] bollardShown = Array.Empty<string>();
+
+    /// <summary>Half the width of a bollard's detection zone (its trigger is 1.1 units square).</summary>
+    const float BollardZoneHalf = 0.55f;
+
     ReplayBoard(Replay replay, List<MovableController> cars)
     {
         this.cars = cars;
@@ -46,9 +56,75 @@ public sealed class ReplayBoard
         for (int i = 0; i < cars.Count; i++) cars[i].DriveByReplay(paths[i], hint);
         var board = new ReplayBoard(replay, cars);
         board.FindPickUps();
+        board.FindBollardSteps();
         board.Apply();
         return board;
     }
+
+    void FindBollardSteps()
+    {
+        foreach (var group in LevelObjectsSpawner.BollardGroups.Values)
+            foreach (var b in group)
+                if (b.GameObject.ActiveInHierarchy) bollards.Add(b);
+        if (bollards.Count == 0) return;
+        bollardShown = new string[bollards.Count];
+        // Each vehicle's box on the plan, widened by the zone's half: its middle within that box of a bollard's
+        // middle means the two overlap.
+        var reach = new Vector2[cars.Count];
+        for (int v = 0; v < cars.Count; v++)
+        {
+            var box = cars[v].CarCollider;
+            var size = box != null ? box.Size * Vector3.Abs(box.Transform.LossyScale) : Vector3.One;
+            reach[v] = new Vector2(size.X * 0.5f + BollardZoneHalf, size.Z * 0.5f + BollardZoneHalf);
+        }
+        var groups = new List<(ElementGroup Group, bool Inside)>();
+        foreach (var b in bollards)
+            if (!groups.Exists(g => g.Group == b.Group)) groups.Add((b.Group, false));
+        var sim = Sim;
+        sim.Restart();
+        do
+        {
+            for (int g = 0; g < groups.Count; g++)
+            {
+                bool inside = false;
+                for (int i = 0; i < bollards.Count && !inside; i++)
+                {
+                    if (bollards[i].Group != groups[g].Group) continue;
+                    var at = bollards[i].Transform.Position;
+                    for (int v = 0; v < cars.Count && !inside; v++)
+                    {
+                        var (p, r) = sim.PoseOf(v);
+                        var local = Vector3.Transform(at - p, Quaternion.Inverse(r));
+                        inside = MathF.Abs(local.X) < reach[v].X && MathF.Abs(local.Z) < reach[v].Y;
+                    }
+                }
+                if (inside == groups[g].Inside) continue;
+                groups[g] = (groups[g].Group, inside);
+                bollardSteps.Add(inside
+                    ? (sim.Time, groups[g].Group, BollardController.DetectState)
+                    : (sim.Time + BollardController.UpDelay, groups[g].Group, BollardController.UpState));
+            }
+        }
+        while (sim.StepFrame());
+        sim.Restart();
+    }
+
+    /// <summary>What bollard <paramref name="i"/> (group by group, in the board's order) shows at the replay's current moment.</summary>
+    public string BollardState(int i)
+    {
+        var group = bollards[i].Group;
+        float now = Sim.Time;
+        string state = BollardController.StayState;
+        for (int s = 0; s < bollardSteps.Count; s++)
+        {
+            var step = bollardSteps[s];
+            if (step.Group == group && step.Time <= now) state = step.State;
+        }
+        return state;
+    }
+
+    /// <summary>Bollards on the board that the replay shows.</summary>
+    public int BollardCount => bollards.Count;
 
     void FindPickUps()
     {
@@ -93,6 +169,11 @@ public sealed class ReplayBoard
     {
         foreach (var (_, renderers) in pickUps)
             foreach (var r in renderers) r.Enabled = true;
+        for (int i = 0; i < bollards.Count; i++)
+        {
+            if (bollardShown[i] != BollardController.StayState) bollards[i].animator?.Play(BollardController.StayState);
+            bollardShown[i] = BollardController.StayState;
+        }
     }
 
     /// <summary>Every vehicle of the board back at its start and driving itself again.</summary>
@@ -125,6 +206,14 @@ public sealed class ReplayBoard
             bool shown = Sim.Frame < pickUps[i].Frame;
             foreach (var r in pickUps[i].Renderers)
                 if (r.Enabled != shown) r.Enabled = shown;
+        }
+        for (int i = 0; i < bollards.Count; i++)
+        {
+            var state = BollardState(i);
+            // Played once a change, so a bollard rises once and a scrub back puts it down at once.
+            if (ReferenceEquals(state, bollardShown[i])) continue;
+            bollardShown[i] = state;
+            bollards[i].animator?.Play(state);
         }
     }
 

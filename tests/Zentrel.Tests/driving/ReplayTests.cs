@@ -54,6 +54,35 @@ public sealed class ReplayTests
         AssertSamePoses(sim, $"level {level}");
     }
 
+    // The bollards of a replayed pass rise behind its vehicles as they did in the pass: at the end each shows what it
+    // showed when the pass ended, and a scrub back to the start puts them down again.
+    [Theory]
+    [InlineData(44)]   // the route passes clear of them: they stay down
+    [InlineData(45)]
+    [InlineData(85)]
+    [InlineData(147)]  // two groups
+    public void Bollards_in_a_replay_end_as_they_did_in_the_pass_and_go_down_on_a_scrub_back(int level)
+    {
+        using var worker = new SolveWorker(TempFolder("bollards"));
+        Assert.True(worker.Solver.Solve(level).Passed);
+        var bollards = LevelObjectsSpawner.BollardGroups.Values.SelectMany(g => g).Where(b => b.GameObject.ActiveInHierarchy).ToArray();
+        string[] States() => bollards.Select(b => b.animator!.CurrentStateName).ToArray();
+        var passed = States();
+        Assert.NotEmpty(passed);
+
+        // The replay is watched on the level started afresh: every bollard down.
+        ObstacleController.ResetObstacles();
+        var board = ReplayBoard.Attach(ReplayStore.Load(level - 1, GameController.CurrentLevel)!);
+        Assert.All(States(), s => Assert.Equal(BollardController.StayState, s));
+        board.ShowAt(board.Sim.Duration);
+        Assert.Equal(passed, States());
+        board.ShowAt(0f);
+        Assert.All(States(), s => Assert.Equal(BollardController.StayState, s));
+        board.ShowAt(board.Sim.Duration);
+        board.Restore();
+        Assert.All(States(), s => Assert.Equal(BollardController.StayState, s));
+    }
+
     [Fact]
     public void Scrubbing_back_and_forth_lands_on_the_same_poses_as_playing_straight_through()
     {

@@ -118,6 +118,26 @@ public class PreparePageTests
     }
 }
 
+public class RatePageTextTests
+{
+    // A wrapped line of Chinese breaks between any two characters: the invitation must not leave the end of a word
+    // ("车位！" → "位！") alone on its last line.
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh-Hans")]
+    [InlineData("zh-Hant")]
+    public void The_rating_invitation_leaves_no_lone_ending_on_its_last_line(string language)
+    {
+        using var h = new PageHarness();
+        h.Engine.Localization.SetLanguage(language);
+        var page = UIController.Open(UIPageId.Rate)!;
+        h.Host.Frames(2);
+        var desc = page.GetComponentsInChildren<Text>().First(t => t.GameObject.Name == "Desc");
+        var lines = desc.Layout.Glyphs.ToArray().Where(g => g.Codepoint > ' ').GroupBy(g => g.Y).Select(l => l.Count()).ToList();
+        Assert.True(lines.Count == 1 || lines[^1] >= 4, $"{desc.Value}: characters a line {string.Join(", ", lines)}");
+    }
+}
+
 public class InfoPageTests
 {
     [Fact]

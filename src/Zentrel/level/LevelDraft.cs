@@ -177,6 +177,13 @@ public sealed class LevelDraft
         return true;
     }
 
+    /// <summary>Drops every vehicle's route, so each shows the hint line to its space again (no undo step).</summary>
+    public void ForgetRoutes()
+    {
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i].Route != null) pieces[i] = pieces[i] with { Route = null };
+    }
+
     public void Remove(int index)
     {
         Record();

@@ -220,7 +220,18 @@ public sealed partial class EditorPage : UIBasePage
     {
         UIController.Close(UIPageId.Main);
         ghosts ??= new EditorGhosts();
-        if (draft == null) NewDraft(new LevelDraft(GameController.LevelDatabase), AuthorLevels.FreeName(Loc.GetModelText("EditorNewName", "{0}")));
+        if (draft == null)
+        {
+            // The work left in the editor last time, saved or not; else a new level.
+            if (EditorDraftStore.Restore(GameController.LevelDatabase) is { } kept) NewDraft(kept.Draft, kept.Name);
+            else NewDraft(new LevelDraft(GameController.LevelDatabase), AuthorLevels.FreeName(Loc.GetModelText("EditorNewName", "{0}")));
+            keptName = nameField?.Value.Trim() ?? "";
+        }
+        if (!keepsOnQuit)
+        {
+            keepsOnQuit = true;
+            GameEngine.Current.Quitting += KeepChanges;
+        }
         SetTesting(false);
         ShowTab(tab);
         ShowDraft();
@@ -229,6 +240,36 @@ public sealed partial class EditorPage : UIBasePage
     public override void OnClose()
     {
         ghosts?.Hide();
+        KeepChanges();
+    }
+
+    bool keepsOnQuit, draftUnkept;
+    double lastKept;
+    string keptName = "";
+
+    // Saved work needs no keeping: the next run starts a new level, unless the author changes this one on.
+    void MarkSaved(string name)
+    {
+        EditorDraftStore.Forget();
+        draftUnkept = false;
+        keptName = name;
+    }
+
+    // On leaving or quitting: what changed since it was last kept or saved, the name too.
+    void KeepChanges()
+    {
+        if (draftUnkept || (nameField != null && nameField.Value.Trim() != keptName)) KeepDraft();
+    }
+
+    /// <summary>Seconds between two writes of the work in progress while it changes (a drag changes it every frame).</summary>
+    public const double KeepInterval = 1.0;
+
+    void KeepDraft()
+    {
+        draftUnkept = false;
+        lastKept = Time.RealtimeSinceStartup;
+        keptName = nameField?.Value.Trim() ?? "";
+        if (draft != null) EditorDraftStore.Keep(draft, keptName);
     }
 
     void NewDraft(LevelDraft d, string name)
@@ -245,6 +286,7 @@ public sealed partial class EditorPage : UIBasePage
     void OnDraftChanged()
     {
         boardDirty = true;
+        draftUnkept = true;
         if (selected >= draft!.Pieces.Count) selected = -1;
         // A proof holds for the draft it was made for only.
         if (check != null && check.Version != draft.Version && !check.Running) check = null;
@@ -507,6 +549,7 @@ public sealed partial class EditorPage : UIBasePage
     {
         // A closed page still runs while it fades out: it must not put its marks back on the lot then.
         if (draft == null || State != PageState.Open) return;
+        if (draftUnkept && Time.RealtimeSinceStartup - lastKept >= KeepInterval) KeepDraft();
         if (testing)
         {
             if (testPassed) EndTest();
@@ -731,6 +774,7 @@ public sealed partial class EditorPage : UIBasePage
             db.ParseLevel(GameEngine.Current.Assets, json, AuthorLevels.FolderName + "/" + name);
             SavedPath = AuthorLevels.Save(name, json);
             Log.Info($"Level editor: saved '{name}' to {SavedPath}");
+            MarkSaved(name);
             SetStatus("EditorSaved", name);
         }
         catch (Exception e) when (e is AssetException or IOException or UnauthorizedAccessException or AuthorLevelException)
@@ -792,11 +836,13 @@ public sealed partial class EditorPage : UIBasePage
             {
                 var name = authorNames[openIndex];
                 NewDraft(LevelDraft.FromLevel(db, AuthorLevels.Load(db, GameEngine.Current.Assets, name)), name);
+                MarkSaved(name);
             }
             else
             {
                 int number = openIndex - authorNames.Count + 1;
                 NewDraft(LevelDraft.FromLevel(db, db.GetLevel(number - 1)!), Loc.GetModelText("EditorCopyName", number.ToString(CultureInfo.InvariantCulture)));
+                draftUnkept = true; // a copy of a shipped level is the author's new work
             }
             SetStatus("EditorOpened");
         }

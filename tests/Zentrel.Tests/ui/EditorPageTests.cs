@@ -136,6 +136,52 @@ public sealed class EditorPageTests
         Assert.False(Page.Check!.Running, "the check ends");
     }
 
+    // A level can be saved only once solved: work quit before that is kept for the next run, where the editor opens.
+    [Fact]
+    public void Work_left_unsolved_in_the_editor_is_there_again_after_quitting_and_launching_again()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "zentrel-draft-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            string[] pieces;
+            // A level file lists obstacles before vehicles: the pieces come back in another order.
+            static string[] Pieces(LevelDraft d) => d.Pieces.Select(p => $"{p.Kind.Name} {p.Centre} {p.Angle}").Order().ToArray();
+            using (var h = new PageHarness(args: new[] { "--editor" }, dataFolder: data))
+            {
+                Assert.True(h.Host.FramesUntil(() => UIController.IsOpened(UIPageId.Editor), 120));
+                h.Seconds(0.3f);
+                Place(h, Kind<MovableObject>("movables/CarRed"), new Vector2(5, 13));
+                Place(h, Kind<Obstacle>("obstacles/SpaceRed"), new Vector2(5, 2.75f));
+                Place(h, Kind<Obstacle>("obstacles/Wall"), new Vector2(8.5f, 8));
+                Page.NameField!.Value = "Half done";
+                pieces = Pieces(Page.Draft!);
+                Assert.Equal(3, pieces.Length);
+            } // the game quits at once, within a second of the last change
+            using (var h = new PageHarness(args: new[] { "--editor" }, dataFolder: data))
+            {
+                Assert.True(h.Host.FramesUntil(() => UIController.IsOpened(UIPageId.Editor), 120));
+                h.Seconds(0.3f);
+                var draft = Page.Draft!;
+                Assert.Equal(pieces, Pieces(draft));
+                Assert.Equal("Half done", Page.NameField!.Value);
+                Assert.False(draft.Solved);
+                Assert.Empty(AuthorLevels.Names(data)); // kept aside, not saved as a level
+            }
+
+            // A damaged file: the editor starts afresh and says why in the log.
+            File.WriteAllText(EditorDraftStore.PathOf(data), "{ \"level\": 3 ");
+            using (var h = new PageHarness(args: new[] { "--editor" }, dataFolder: data))
+            {
+                Assert.True(h.Host.FramesUntil(() => UIController.IsOpened(UIPageId.Editor), 120));
+                Assert.Empty(Page.Draft!.Pieces);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void An_author_builds_a_level_is_refused_saving_until_it_is_solved_then_saves_and_shares_it()
     {
@@ -184,9 +230,12 @@ public sealed class EditorPageTests
         Assert.True(Page.Check!.Proven, Page.Check.Error ?? Page.Check.FirstFailure);
         Assert.Equal("EditorProven", Page.StatusTerm);
 
+        var kept = EditorDraftStore.PathOf(h.Engine.DataPath);
+        Assert.True(File.Exists(kept), "the unsaved work is kept aside");
         h.Tap(Page.SaveButton!);
         Assert.Equal("EditorSaved", Page.StatusTerm);
         Assert.Equal(Path.Combine(Path.GetFullPath(levels), Page.NameField!.Value + ".json"), Page.SavedPath);
+        Assert.False(File.Exists(kept), "saved, it needs no keeping: the next run starts a new level");
 
         h.Tap(Page.CodeButton!);
         Assert.Equal("EditorCodeCopied", Page.StatusTerm);

@@ -708,7 +708,7 @@ public static class FrameTimeScenario
     /// Processor time of the calling thread: under llvmpipe the main thread also shades the vertices, so this holds
     /// the frame's own work, and a machine busy with other work does not stretch it as it stretches the frame.
     /// </summary>
-    static double ThreadCpuMilliseconds()
+    internal static double ThreadCpuMilliseconds()
     {
         const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
         ClockGetTime(ThreadCpuClock, out var t);

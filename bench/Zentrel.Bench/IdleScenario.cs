@@ -19,7 +19,7 @@ public static class IdleScenario
         int level = Arg(args, "--level", 15), seconds = Arg(args, "--seconds", 12), warm = Arg(args, "--warm", 5);
         var data = Path.Combine(Path.GetTempPath(), "zentrel-idle-" + Guid.NewGuid().ToString("N")[..8]);
         int drawn = 0, frames = 0;
-        (int drawn, int frames, TimeSpan cpu, double wall) start = default, end = default;
+        (int drawn, int frames, TimeSpan cpu, double wall, double main) start = default, end = default;
         string window = "";
         using (var engine = new GameEngine(new EngineOptions { DataFolder = data, ProductName = GameProduct.Name, Seed = 1 }))
         {
@@ -41,10 +41,10 @@ public static class IdleScenario
             {
                 frames++;
                 double now = clock.Elapsed.TotalSeconds;
-                if (start.wall == 0 && now >= warm) start = (drawn, frames, ProcessCpu(), now);
+                if (start.wall == 0 && now >= warm) start = (drawn, frames, ProcessCpu(), now, FrameTimeScenario.ThreadCpuMilliseconds());
                 else if (start.wall > 0 && now >= start.wall + seconds)
                 {
-                    end = (drawn, frames, ProcessCpu(), now);
+                    end = (drawn, frames, ProcessCpu(), now, FrameTimeScenario.ThreadCpuMilliseconds());
                     engine.Quit();
                 }
             };
@@ -57,6 +57,10 @@ public static class IdleScenario
         Console.WriteLine($"idle-scenario level {level}, focused, window {window}, rasterizer threads {threads}:");
         Console.WriteLine($"  {(end.cpu - start.cpu).TotalSeconds / wall:F2} cores, {(end.drawn - start.drawn) / wall:F1} frames drawn a second, " +
             $"{(end.frames - start.frames) / wall:F1} game frames a second, CPU a drawn frame {(end.cpu - start.cpu).TotalMilliseconds / Math.Max(1, end.drawn - start.drawn):F1} ms, over {wall:F1} s");
+        // The game's own thread (the game, the interface's building, the driver's vertex work and the present), beside
+        // the rasterizer's threads that make up the rest.
+        double main = end.main - start.main;
+        Console.WriteLine($"  main thread {main / 1000 / wall:F2} cores, {main / Math.Max(1, end.drawn - start.drawn):F2} ms a drawn frame");
         return 0;
     }
 

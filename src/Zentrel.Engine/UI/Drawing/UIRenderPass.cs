@@ -326,7 +326,7 @@ internal sealed class UIRenderPass : IRenderPass, ISceneCover
     void ReleaseTextures()
     {
         if (!Raylib.IsWindowReady()) return;
-        cache.Release();
+        cache.ReleaseAll();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
         textures.Clear();
     }

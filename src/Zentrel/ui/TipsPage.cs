@@ -34,7 +34,13 @@ public sealed class TipsPage : UIBasePage
         message = PageKit.Label(toast.Transform, "Text", DefaultTerm, ShortFont, Color.White, Vector2.One);
         message.Text.RectTransform.Stretch(40, 10, 40, 10);
         message.Text.Wrap = false;
+        // A link the player pressed that no browser could show: say so rather than do nothing.
+        SystemBrowser.NotOpened = _ => Show(NoBrowserTerm, NoBrowserSeconds);
     }
+
+    /// <summary>The notice shown when no browser could be started for a page the player asked for.</summary>
+    public const string NoBrowserTerm = "TipsNoBrowser";
+    public const float NoBrowserSeconds = 3f;
 
     /// <summary>Changes the notice's text (the garage's "not enough coins" by default).</summary>
     public void SetMessage(string term) => message?.Set(term);

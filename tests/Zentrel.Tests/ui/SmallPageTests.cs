@@ -140,6 +140,25 @@ public class RatePageTextTests
 
 public class InfoPageTests
 {
+    // On a machine without a browser the agreement and privacy buttons said nothing at all.
+    [Theory]
+    [InlineData("agreement")]
+    [InlineData("privacy")]
+    public void A_link_no_browser_can_show_tells_the_player_so(string link)
+    {
+        using var h = new PageHarness();
+        SystemBrowser.Launcher = new XdgOpenLauncher(Path.Combine(Path.GetTempPath(), "zentrel-no-browser-" + Guid.NewGuid().ToString("N")));
+        var info = UIController.Open<InfoPage>(UIPageId.Info)!;
+        h.Seconds(0.5f);
+        h.Tap(link == "agreement" ? info.userProtocol! : info.privacyPolicy!);
+        Assert.True(UIController.IsOpened(UIPageId.Tips));
+        var tips = (TipsPage)UIController.GetPage(UIPageId.Tips)!;
+        Assert.Equal(TipsPage.NoBrowserTerm, tips.message!.Term);
+        Assert.NotEqual(TipsPage.NoBrowserTerm, Loc.GetModelText(TipsPage.NoBrowserTerm, null)); // a text, not its key
+        h.Seconds(TipsPage.NoBrowserSeconds + 0.5f);
+        Assert.False(UIController.IsOpened(UIPageId.Tips));
+    }
+
     [Fact]
     public void Settings_freeze_the_level_and_the_sound_switch_sticks_across_runs_clicking_only_when_on()
     {

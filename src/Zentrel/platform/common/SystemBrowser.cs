@@ -21,6 +21,7 @@ public static class SystemBrowser
     sealed class Slot
     {
         public IUrlLauncher? Launcher;
+        public Action<string>? NotOpened;
     }
 
     static readonly EngineLocal<Slot> slot = new();
@@ -40,6 +41,23 @@ public static class SystemBrowser
             s.Launcher = value;
         }
     }
+
+    /// <summary>
+    /// What the running game does when no browser could be started for an address (the interface tells the player);
+    /// called on the main thread.
+    /// </summary>
+    public static Action<string>? NotOpened
+    {
+        get => slot.Value?.NotOpened;
+        set
+        {
+            var s = slot.Value ?? throw new InvalidOperationException("No engine is running on this thread");
+            s.NotOpened = value;
+        }
+    }
+
+    /// <summary>A launcher found no browser to start for <paramref name="url"/> (main thread).</summary>
+    public static void ReportNotOpened(string url) => slot.Value?.NotOpened?.Invoke(url);
 
     /// <summary>True for an absolute http or https address with a host.</summary>
     public static bool IsWebAddress(string? url) =>
@@ -99,6 +117,7 @@ public sealed class XdgOpenLauncher : IUrlLauncher
         catch (Win32Exception e)
         {
             Log.Warning($"No browser opened for {url}: {program} could not be started ({e.Message})");
+            SystemBrowser.ReportNotOpened(url);
         }
     }
 }

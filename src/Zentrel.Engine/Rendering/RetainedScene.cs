@@ -12,9 +12,9 @@ namespace Zentrel.Engine;
 /// scene is drawn as ever, in the same order, so its pixels are the same as a full redraw's. A frame where most of
 /// the picture changes (the camera moves, a light turns) is drawn straight into the frame as before, since drawing it
 /// into the kept picture and copying that costs more; the picture is drawn whole the first frame things hold still.
-/// The picture is drawn the right way up for GL (rows from the bottom) while the window's own buffer is kept upside
-/// down by Mesa, so a handful of edge pixels (3 of 921,600 on level 15) round the other way than when drawn straight
-/// into the window. Off with
+/// Mesa keeps a window's buffer upside down (rows from the top); drawn for the window, the kept picture is too (clip
+/// space turned over with GL 4.5's clip control, and copied back the right way up), so its triangles fall on the same
+/// pixel grid and not even an edge pixel rounds another way than when drawn straight. Off with
 /// <c>ZENTREL_RETAINED_SCENE=0</c>; with <c>ZENTREL_RETAINED_SCENE=check</c> every frame is also drawn whole into a
 /// second target and compared (a debugging aid: slow). Window thread only; without an off-screen target the scene is
 /// drawn straight into the frame.
@@ -75,9 +75,47 @@ internal sealed unsafe class RetainedScene
             height = h;
             PictureValid = false;
         }
+        // Drawn into the window, the picture is kept upside down as Mesa keeps the window's own buffer, so its
+        // triangles are rasterized on the same pixel grid and the pixels come out as when drawn straight.
+        bool flip = previous == 0 && CanFlip();
+        if (flip != Flipped)
+        {
+            Flipped = flip;
+            PictureValid = false;
+        }
         Bind(kept.Fbo);
         Rlgl.Viewport(0, 0, w, h);
+        if (Flipped) clipControl(GlUpperLeft, GlNegativeOneToOne);
         return true;
+    }
+
+    /// <summary>True while the kept picture is stored upside down (rows from the top), as the window's buffer.</summary>
+    public bool Flipped { get; private set; }
+
+    /// <summary>The scissor rows of a rectangle given in picture rows from the bottom.</summary>
+    public int ScissorY(in PixelRect r) => Flipped ? height - r.Y1 : r.Y0;
+
+    static bool flipChecked, flipWorks;
+
+    /// <summary>Whether the driver turns clip space upside down on request (GL 4.5's clip control), checked once.</summary>
+    static bool CanFlip()
+    {
+        if (flipChecked) return flipWorks;
+        flipChecked = true;
+        if (clipControl == null || getIntegerv == null) return false;
+        Rlgl.DrawRenderBatchActive();
+        clipControl(GlUpperLeft, GlNegativeOneToOne);
+        int origin = 0;
+        getIntegerv(GlClipOrigin, &origin);
+        clipControl(GlLowerLeft, GlNegativeOneToOne);
+        flipWorks = origin == GlUpperLeft;
+        return flipWorks;
+    }
+
+    void Unflip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (Flipped) clipControl(GlLowerLeft, GlNegativeOneToOne);
     }
 
     /// <summary>Binds the second target a check draws the whole scene into.</summary>
@@ -101,7 +139,7 @@ internal sealed unsafe class RetainedScene
         {
             if (keptPixels[i] == wholePixels[i] && keptPixels[i + 1] == wholePixels[i + 1] && keptPixels[i + 2] == wholePixels[i + 2]) continue;
             // Under the interface's opaque areas the scene is left unfilled (and may be stale): nothing of it shows.
-            int x = i / 4 % width, y = i / 4 / width;
+            int x = i / 4 % width, y = Flipped ? height - 1 - i / 4 / width : i / 4 / width;
             bool hidden = false;
             for (int k = 0; k < covered.Length && !hidden; k++)
                 hidden = x >= covered[k].X0 && x < covered[k].X1 && y >= covered[k].Y0 && y < covered[k].Y1;
@@ -113,7 +151,8 @@ internal sealed unsafe class RetainedScene
         if (partial) CheckedPartial++;
         if (differ == 0) return;
         CheckedDiffering++;
-        Log.Error($"Scene check: frame {frame}: {differ} pixels of the kept picture differ from a whole redraw, the first at ({first % width}, {first / width} from the bottom)");
+        int firstRow = Flipped ? height - 1 - first / width : first / width;
+        Log.Error($"Scene check: frame {frame}: {differ} pixels of the kept picture differ from a whole redraw, the first at ({first % width}, {firstRow} from the bottom)");
     }
 
     byte[] keptPixels = Array.Empty<byte>(), wholePixels = Array.Empty<byte>();
@@ -124,7 +163,7 @@ internal sealed unsafe class RetainedScene
     /// </summary>
     public void End(ReadOnlySpan<PixelRect> covered)
     {
-        Rlgl.DrawRenderBatchActive();
+        Unflip();
         Rlgl.DisableScissorTest();
         Rlgl.BindFramebuffer(GlReadFramebuffer, kept.Fbo);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, previous);
@@ -133,9 +172,11 @@ internal sealed unsafe class RetainedScene
             for (int i = 0; i < n; i++)
             {
                 var r = outside[i];
-                MsaaTarget.RlBlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, GlColorBufferBit);
+                if (Flipped) MsaaTarget.RlBlitFramebuffer(r.X0, height - r.Y1, r.X1, height - r.Y0, r.X0, r.Y1, r.X1, r.Y0, GlColorBufferBit);
+                else MsaaTarget.RlBlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, GlColorBufferBit);
             }
         }
+        else if (Flipped) MsaaTarget.RlBlitFramebuffer(0, 0, width, height, 0, height, width, 0, GlColorBufferBit);
         else MsaaTarget.RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
         Bind(previous);
     }
@@ -145,7 +186,7 @@ internal sealed unsafe class RetainedScene
     /// <summary>Binds the frame's own target again without the copy (after a failure part-way).</summary>
     public void Abandon()
     {
-        Rlgl.DrawRenderBatchActive();
+        Unflip();
         Rlgl.DisableScissorTest();
         Bind(previous);
         PictureValid = false;
@@ -205,6 +246,9 @@ internal sealed unsafe class RetainedScene
     static delegate* unmanaged<uint, int, uint, int, int, void> storageMultisample;
     static delegate* unmanaged<uint, uint, uint, uint, void> framebufferRenderbuffer;
     static delegate* unmanaged<int, uint*, void> deleteRenderbuffers;
+    static delegate* unmanaged<uint, uint, void> clipControl;
+    static delegate* unmanaged<uint, int*, void> getIntegerv;
+    const uint GlLowerLeft = 0x8CA1, GlUpperLeft = 0x8CA2, GlNegativeOneToOne = 0x935E, GlClipOrigin = 0x935C;
 
     static bool LoadGl()
     {
@@ -218,6 +262,8 @@ internal sealed unsafe class RetainedScene
             storageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)MsaaTarget.Proc("glRenderbufferStorageMultisample");
             framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)MsaaTarget.Proc("glFramebufferRenderbuffer");
             deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)MsaaTarget.Proc("glDeleteRenderbuffers");
+            clipControl = (delegate* unmanaged<uint, uint, void>)MsaaTarget.Proc("glClipControl");
+            getIntegerv = (delegate* unmanaged<uint, int*, void>)MsaaTarget.Proc("glGetIntegerv");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

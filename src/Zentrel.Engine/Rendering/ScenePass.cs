@@ -189,7 +189,7 @@ public sealed class ScenePass : IRenderPass
                     var r = rects[k];
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.EnableScissorTest();
-                    Rlgl.Scissor(r.X0, r.Y0, r.Width, r.Height);
+                    Rlgl.Scissor(r.X0, retained.ScissorY(r), r.Width, r.Height);
                     for (int i = 0; i < screenCameras.Count; i++) DrawCamera(screenCameras[i], world, r);
                 }
                 Rlgl.DrawRenderBatchActive();

@@ -105,7 +105,9 @@ public static class UIArt
         k.Add("dot", dot);
     }
 
-    static readonly Vector4 ButtonBorder = new(44, 52, 44, 44);
+    // The top and bottom borders nearly meet: a short button squeezing a tall middle slice would sample a blurred mip
+    // of the side shadow there (a grey tick at each side of a white button on a white card).
+    static readonly Vector4 ButtonBorder = new(44, 62, 44, 62);
 
     static ShapePainter Button(Color body, Color lip)
     {

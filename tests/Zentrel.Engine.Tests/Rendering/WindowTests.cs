@@ -180,8 +180,9 @@ public class WindowTests
         Directory.CreateDirectory(tmp);
         try
         {
-            // A level with its idle effects, markers and the main page: most frames are drawn in part.
-            var (code, output) = RunGame(display.Name!, $"--level 2 --frames 150 --verbose --data-dir \"{Path.Combine(tmp, "check")}\"", keptScene: "check");
+            // A level with its idle effects, markers and the main page: most frames are drawn in part. The splash
+            // stands for its first two seconds, so the frames run well past it.
+            var (code, output) = RunGame(display.Name!, $"--level 2 --frames 400 --verbose --data-dir \"{Path.Combine(tmp, "check")}\"", keptScene: "check");
             Assert.True(code == 0, $"exit {code}: {output}");
             var summary = System.Text.RegularExpressions.Regex.Match(output, @"Scene check: (\d+) frames compared with a whole redraw \((\d+) drawn in part\), (\d+) differing");
             Assert.True(summary.Success, "no check summary: " + output);
@@ -192,12 +193,13 @@ public class WindowTests
             foreach (var kept in new[] { "0", "1" })
             {
                 var shot = Path.Combine(tmp, $"kept{kept}.png");
-                (code, output) = RunGame(display.Name!, $"--level 2 --frames 60 --screenshot \"{shot}\" --data-dir \"{Path.Combine(tmp, "data" + kept)}\"", keptScene: kept);
+                (code, output) = RunGame(display.Name!, $"--level 2 --frames 300 --screenshot \"{shot}\" --data-dir \"{Path.Combine(tmp, "data" + kept)}\"", keptScene: kept);
                 Assert.True(code == 0 && File.Exists(shot), $"exit {code}: {output}");
                 shots[kept] = ImageCodec.DecodeFile(shot);
             }
             // Real time runs in the window, so the idle effects stand a little differently; the lot, its cars and
-            // the page over it hold still.
+            // the page over it hold still. 300 frames are past the splash however slowly the machine draws them
+            // (at 60 they were still on the splash, and a loaded machine could be past it in one run only).
             var (a, b) = (shots["0"], shots["1"]);
             int differ = 0;
             for (int i = 0; i < a.Pixels.Length; i += 4)

@@ -82,6 +82,8 @@ public sealed class ReplayPage : UIBasePage
         fill.RaycastTarget = false;
         var knob = PageKit.Icon(track.Transform, "Knob", "circle", 84);
         knob.Color = Color.White;
+        // At either end half the knob lies past the track: a press on it still belongs to the timeline.
+        knob.RaycastTarget = true;
         var knobDot = PageKit.Icon(knob.Transform, "Dot", "circle", 40);
         knobDot.Color = UIArt.Palette.Orange;
         timeline.Fill = fill;

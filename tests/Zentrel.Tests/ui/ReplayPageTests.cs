@@ -139,6 +139,19 @@ public sealed class ReplayPageTests
         Assert.Equal(Expected(page, duration), Board());
         Assert.All(page.Sim.Vehicles.ToArray(), v => Assert.True(v.Parked));
 
+        // At the end the knob stands half past the track's end: grabbed there, it still scrubs back.
+        var knob = page.timeline!.Handle!;
+        var kr = knob.Rect;
+        h.Host.PointerDown(knob.LocalPointToScreenPoint(new Vector2(kr.X + kr.Width * 0.85f, kr.Y + kr.Height * 0.5f)));
+        h.Host.Frames();
+        h.Host.PointerMove(OnTimeline(page.timeline, 0.3f));
+        h.Host.Frames();
+        h.Host.PointerUp(OnTimeline(page.timeline, 0.3f));
+        h.Host.Frames();
+        Assert.InRange(page.Seconds, duration * 0.25f, duration * 0.35f);
+        h.Tap(page.btnPlay!);
+        h.Seconds(duration + 0.5f);
+
         // Watching saved nothing and changed nothing.
         Assert.True(saves.Count == 0, string.Join("\n----\n", saves));
         Assert.Equal(saved, File.ReadAllBytes(savePath));

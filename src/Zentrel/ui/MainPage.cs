@@ -95,7 +95,9 @@ public sealed partial class MainPage : UIBasePage
     {
         var record = RecordManager.RecordData;
         RestartTouchField();
-        if (preparePage != null && !GameController.IsPrepareDisplayed)
+        // Under the welcome-back page the offer would show its card from behind it: it waits, and that page's close
+        // offers it again.
+        if (preparePage != null && !GameController.IsPrepareDisplayed && !UIController.IsOpened(UIPageId.OfflineEarning))
         {
             if (GameController.CurLevelIndex < PreparePage.FromLevelIndex) preparePage.Close();
             else

@@ -49,6 +49,32 @@ public sealed class OfflineEarningPageTests
         Assert.Equal(1000, h.Record.CoinCount);
     }
 
+    // Back after two hours on level 11: the welcome-back page comes first, alone; the offer before the level (a panel
+    // of the main page, drawn under this page) waits until it is closed, instead of showing its card and close
+    // button from behind it.
+    [Fact]
+    public void At_launch_the_offer_before_the_level_waits_until_the_welcome_back_page_is_closed()
+    {
+        using var h = new PageHarness(splash: true, beforeStart: g =>
+        {
+            for (int i = 0; i < 10; i++) g.Record.LevelRecords[i] = new RecordData.LevelData { Stars = 3, Length = 9f, CompleteTimes = 1 };
+            g.Record.offLineTime = ((ManualClock)g.Engine.Clock).Now.AddHours(-2).ToBinary();
+        });
+        TestAds.Bind();
+        h.Seconds(2.4f);
+        Assert.True(UIController.IsOpened(UIPageId.OfflineEarning));
+        Assert.True(UIController.IsOpened(UIPageId.Main));
+        Assert.Equal(10, GameController.CurLevelIndex);
+        var prepare = h.Main.preparePage!;
+        Assert.False(prepare.IsShown);
+
+        var page = h.Page<OfflineEarningPage>(UIPageId.OfflineEarning);
+        h.Tap(page.rewardBtn!);
+        h.Seconds(3f);
+        Assert.False(UIController.IsOpened(UIPageId.OfflineEarning));
+        Assert.True(prepare.IsShown);
+    }
+
     [Fact]
     public void ClaimedOverTheEditorItLeavesTheBoardToTheEditor()
     {

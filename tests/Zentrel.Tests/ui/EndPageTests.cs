@@ -399,8 +399,11 @@ public sealed class RewardSaveTests
     static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
+        // The copy stands for what a kill leaves on disk. A ".tmp" is a write still under way (a replay's, say),
+        // held open by the writer thread and never read back, so it is left out, as is the folder's lock.
         foreach (var f in Directory.GetFiles(from))
-            if (!f.EndsWith(".lock", StringComparison.Ordinal)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+            if (!f.EndsWith(".lock", StringComparison.Ordinal) && !f.EndsWith(".tmp", StringComparison.Ordinal))
+                File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
         foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
     }
 }

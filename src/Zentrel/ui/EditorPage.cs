@@ -223,7 +223,11 @@ public sealed partial class EditorPage : UIBasePage
         if (draft == null)
         {
             // The work left in the editor last time, saved or not; else a new level.
-            if (EditorDraftStore.Restore(GameController.LevelDatabase) is { } kept) NewDraft(kept.Draft, kept.Name);
+            if (EditorDraftStore.Restore(GameController.LevelDatabase) is { } kept)
+            {
+                NewDraft(kept.Draft, kept.Name);
+                SetStatus("EditorRestored");
+            }
             else NewDraft(new LevelDraft(GameController.LevelDatabase), AuthorLevels.FreeName(Loc.GetModelText("EditorNewName", "{0}")));
             keptName = nameField?.Value.Trim() ?? "";
         }

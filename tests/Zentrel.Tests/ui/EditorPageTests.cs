@@ -164,6 +164,7 @@ public sealed class EditorPageTests
                 var draft = Page.Draft!;
                 Assert.Equal(pieces, Pieces(draft));
                 Assert.Equal("Half done", Page.NameField!.Value);
+                Assert.Equal("EditorRestored", Page.StatusTerm); // the author is told why the lot is not empty
                 Assert.False(draft.Solved);
                 Assert.Empty(AuthorLevels.Names(data)); // kept aside, not saved as a level
             }

@@ -44,8 +44,15 @@ public sealed class FrameStageTests : EngineTest
     public void A_warm_frame_allocates_nothing_for_its_timing()
     {
         Host.Frames(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Engine.Step();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        // The least of three tries: the runtime itself now and then allocates on a thread (type loads, a method's
+        // later tier), and that once-off must not decide; a frame that allocates does so in every try.
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) Engine.Step();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }

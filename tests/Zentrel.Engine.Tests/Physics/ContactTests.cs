@@ -273,9 +273,10 @@ public sealed class ContactTests : PhysicsTest
         Assert.InRange(reader.LastZ, 11f, 12f); // the far wall's own point, not the near one's left in a reused object
 
         // Ten hits with a collision (and its points) made for each side, against ten with the pooled ones (the least
-        // of two tries each, so a stray allocation elsewhere on the thread does not decide).
-        long fresh = Math.Min(Runs(false, 5), Runs(false, 5)), pooled = Math.Min(Runs(true, 5), Runs(true, 5));
-        Assert.Equal(48, reader.Hits);
+        // of three tries each, so a stray allocation elsewhere on the thread does not decide).
+        long fresh = Math.Min(Runs(false, 5), Math.Min(Runs(false, 5), Runs(false, 5)));
+        long pooled = Math.Min(Runs(true, 5), Math.Min(Runs(true, 5), Runs(true, 5)));
+        Assert.Equal(68, reader.Hits);
         Assert.True(fresh - pooled >= 10 * 2 * 100, $"pooled hits saved only {fresh - pooled} bytes ({fresh} made fresh, {pooled} pooled)");
     }
 }

@@ -24,7 +24,7 @@ internal sealed unsafe class RetainedScene
     /// <summary>Set to 0 to draw the scene whole every frame, to "check" to compare every frame with a whole redraw.</summary>
     public const string SwitchVariable = "ZENTREL_RETAINED_SCENE";
 
-    const uint GlFramebuffer = 0x8D40, GlRenderbuffer = 0x8D41, GlDepthStencilAttachment = 0x821A, GlDepth24Stencil8 = 0x88F0;
+    const uint GlDepthStencilAttachment = 0x821A, GlDepth24Stencil8 = 0x88F0;
     const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
     const int GlColorBufferBit = 0x4000, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
 
@@ -211,21 +211,14 @@ internal sealed unsafe class RetainedScene
         if (t.Fbo == 0) return false;
         t.Color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         if (t.Color == 0) return false;
-        uint rb;
-        genRenderbuffers(1, &rb);
-        t.Depth = rb;
-        bindRenderbuffer(GlRenderbuffer, rb);
-        storageMultisample(GlRenderbuffer, 0, GlDepth24Stencil8, w, h);
-        bindRenderbuffer(GlRenderbuffer, 0);
         Rlgl.FramebufferAttach(t.Fbo, t.Color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.BindFramebuffer(GlFramebuffer, t.Fbo);
-        framebufferRenderbuffer(GlFramebuffer, GlDepthStencilAttachment, GlRenderbuffer, rb);
+        t.Depth = GlRenderbuffers.Make(t.Fbo, GlDepthStencilAttachment, GlDepth24Stencil8, 0, w, h);
         return Rlgl.FramebufferComplete(t.Fbo);
     }
 
     static void Free(ref Target t)
     {
-        if (t.Depth != 0) { uint rb = t.Depth; deleteRenderbuffers(1, &rb); }
+        GlRenderbuffers.Delete(ref t.Depth);
         if (t.Color != 0) Rlgl.UnloadTexture(t.Color);
         if (t.Fbo != 0) Rlgl.UnloadFramebuffer(t.Fbo);
         t = default;
@@ -241,11 +234,6 @@ internal sealed unsafe class RetainedScene
     }
 
     static bool glLoaded, glFound;
-    static delegate* unmanaged<int, uint*, void> genRenderbuffers;
-    static delegate* unmanaged<uint, uint, void> bindRenderbuffer;
-    static delegate* unmanaged<uint, int, uint, int, int, void> storageMultisample;
-    static delegate* unmanaged<uint, uint, uint, uint, void> framebufferRenderbuffer;
-    static delegate* unmanaged<int, uint*, void> deleteRenderbuffers;
     static delegate* unmanaged<uint, uint, void> clipControl;
     static delegate* unmanaged<uint, int*, void> getIntegerv;
     const uint GlLowerLeft = 0x8CA1, GlUpperLeft = 0x8CA2, GlNegativeOneToOne = 0x935E, GlClipOrigin = 0x935C;
@@ -257,19 +245,15 @@ internal sealed unsafe class RetainedScene
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            genRenderbuffers = (delegate* unmanaged<int, uint*, void>)MsaaTarget.Proc("glGenRenderbuffers");
-            bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)MsaaTarget.Proc("glBindRenderbuffer");
-            storageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)MsaaTarget.Proc("glRenderbufferStorageMultisample");
-            framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)MsaaTarget.Proc("glFramebufferRenderbuffer");
-            deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)MsaaTarget.Proc("glDeleteRenderbuffers");
+            // Clip control is optional (without it the picture is kept the right way up).
             clipControl = (delegate* unmanaged<uint, uint, void>)MsaaTarget.Proc("glClipControl");
             getIntegerv = (delegate* unmanaged<uint, int*, void>)MsaaTarget.Proc("glGetIntegerv");
+            glFound = GlRenderbuffers.Available();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            glFound = false;
         }
-        glFound = genRenderbuffers != null && bindRenderbuffer != null && storageMultisample != null && framebufferRenderbuffer != null && deleteRenderbuffers != null;
         return glFound;
     }
 

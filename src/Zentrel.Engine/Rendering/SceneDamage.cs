@@ -148,7 +148,7 @@ public sealed class SceneDamage
         if (c.IsEmpty || InsideOne(nowCovered.AsSpan(0, nowCount), c)) return;
         // Inside one already there: nothing new.
         for (int i = 0; i < count; i++)
-            if (Contains(rects[i], c)) return;
+            if (rects[i].Contains(c)) return;
         if (count == rects.Length) MergeCheapestPair();
         rects[count++] = c;
     }
@@ -156,15 +156,9 @@ public sealed class SceneDamage
     static bool InsideOne(ReadOnlySpan<PixelRect> areas, in PixelRect r)
     {
         for (int i = 0; i < areas.Length; i++)
-            if (Contains(areas[i], r)) return true;
+            if (areas[i].Contains(r)) return true;
         return false;
     }
-
-    static bool Contains(in PixelRect outer, in PixelRect inner) =>
-        inner.X0 >= outer.X0 && inner.Y0 >= outer.Y0 && inner.X1 <= outer.X1 && inner.Y1 <= outer.Y1;
-
-    static PixelRect Union(in PixelRect a, in PixelRect b) =>
-        new(Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
 
     static long Area(in PixelRect r) => (long)r.Width * r.Height;
 
@@ -179,7 +173,7 @@ public sealed class SceneDamage
                 for (int j = i + 1; j < count; j++)
                 {
                     if (!rects[i].Overlaps(rects[j])) continue;
-                    rects[i] = Union(rects[i], rects[j]);
+                    rects[i] = PixelRect.Union(rects[i], rects[j]);
                     rects[j] = rects[--count];
                     merged = true;
                     break;
@@ -195,10 +189,10 @@ public sealed class SceneDamage
         for (int i = 0; i < count; i++)
             for (int j = i + 1; j < count; j++)
             {
-                long extra = Area(Union(rects[i], rects[j])) - Area(rects[i]) - Area(rects[j]);
+                long extra = Area(PixelRect.Union(rects[i], rects[j])) - Area(rects[i]) - Area(rects[j]);
                 if (extra < best) { best = extra; bi = i; bj = j; }
             }
-        rects[bi] = Union(rects[bi], rects[bj]);
+        rects[bi] = PixelRect.Union(rects[bi], rects[bj]);
         rects[bj] = rects[--count];
     }
 
@@ -387,7 +381,7 @@ public sealed class SceneDamage
         var grown = new PixelRect(add.X0 - Margin, add.Y0 - Margin, add.X1 + Margin, add.Y1 + Margin);
         grown = PixelRect.Intersect(grown, new PixelRect(0, 0, w, h));
         if (grown.IsEmpty) return area;
-        return area.IsEmpty ? grown : Union(area, grown);
+        return area.IsEmpty ? grown : PixelRect.Union(area, grown);
     }
 
     /// <summary>The pixels a box can reach (the whole picture when it reaches behind the camera's plane).</summary>

@@ -11,16 +11,11 @@ namespace Zentrel.Engine;
 /// </summary>
 internal sealed unsafe class MsaaTarget
 {
-    const uint GlRenderbuffer = 0x8D41, GlFramebuffer = 0x8D40, GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00;
+    const uint GlFramebuffer = 0x8D40, GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00;
     const uint GlRgba8 = 0x8058, GlDepth24 = 0x81A6, GlMaxSamples = 0x8D57;
     const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
     const int GlColorBufferBit = 0x4000;
 
-    delegate* unmanaged<int, uint*, void> genRenderbuffers;
-    delegate* unmanaged<uint, uint, void> bindRenderbuffer;
-    delegate* unmanaged<uint, int, uint, int, int, void> storageMultisample;
-    delegate* unmanaged<uint, uint, uint, uint, void> framebufferRenderbuffer;
-    delegate* unmanaged<int, uint*, void> deleteRenderbuffers;
     delegate* unmanaged<uint, int*, void> getIntegerv;
 
     uint fbo, color, depth;
@@ -58,19 +53,8 @@ internal sealed unsafe class MsaaTarget
         t.Height = height;
         t.Samples = samples;
         t.fbo = Rlgl.LoadFramebuffer();
-        uint rb;
-        t.genRenderbuffers(1, &rb);
-        t.color = rb;
-        t.bindRenderbuffer(GlRenderbuffer, t.color);
-        t.storageMultisample(GlRenderbuffer, samples, GlRgba8, width, height);
-        t.genRenderbuffers(1, &rb);
-        t.depth = rb;
-        t.bindRenderbuffer(GlRenderbuffer, t.depth);
-        t.storageMultisample(GlRenderbuffer, samples, GlDepth24, width, height);
-        t.bindRenderbuffer(GlRenderbuffer, 0);
-        Rlgl.BindFramebuffer(GlFramebuffer, t.fbo);
-        t.framebufferRenderbuffer(GlFramebuffer, GlColorAttachment0, GlRenderbuffer, t.color);
-        t.framebufferRenderbuffer(GlFramebuffer, GlDepthAttachment, GlRenderbuffer, t.depth);
+        t.color = GlRenderbuffers.Make(t.fbo, GlColorAttachment0, GlRgba8, samples, width, height);
+        t.depth = GlRenderbuffers.Make(t.fbo, GlDepthAttachment, GlDepth24, samples, width, height);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
         if (!Rlgl.FramebufferComplete(t.fbo))
         {
@@ -112,22 +96,15 @@ internal sealed unsafe class MsaaTarget
 
     public void Unload()
     {
-        uint rb;
-        if (color != 0) { rb = color; deleteRenderbuffers(1, &rb); color = 0; }
-        if (depth != 0) { rb = depth; deleteRenderbuffers(1, &rb); depth = 0; }
+        GlRenderbuffers.Delete(ref color);
+        GlRenderbuffers.Delete(ref depth);
         if (fbo != 0) { Rlgl.UnloadFramebuffer(fbo); fbo = 0; }
     }
 
     bool Load()
     {
-        genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc("glGenRenderbuffers");
-        bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Proc("glBindRenderbuffer");
-        storageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Proc("glRenderbufferStorageMultisample");
-        framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Proc("glFramebufferRenderbuffer");
-        deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteRenderbuffers");
         getIntegerv = (delegate* unmanaged<uint, int*, void>)Proc("glGetIntegerv");
-        return genRenderbuffers != null && bindRenderbuffer != null && storageMultisample != null &&
-            framebufferRenderbuffer != null && deleteRenderbuffers != null && getIntegerv != null;
+        return GlRenderbuffers.Available() && getIntegerv != null;
     }
 
     internal static IntPtr Proc(string name)

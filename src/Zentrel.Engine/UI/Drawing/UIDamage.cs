@@ -12,6 +12,12 @@ public readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
 
     public bool Overlaps(in PixelRect o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
 
+    /// <summary>The smallest rectangle holding both.</summary>
+    public static PixelRect Union(in PixelRect a, in PixelRect b) =>
+        new(Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
+
+    public bool Contains(in PixelRect inner) => inner.X0 >= X0 && inner.Y0 >= Y0 && inner.X1 <= X1 && inner.Y1 <= Y1;
+
     public static PixelRect Intersect(in PixelRect a, in PixelRect b)
     {
         var r = new PixelRect(Math.Max(a.X0, b.X0), Math.Max(a.Y0, b.Y0), Math.Min(a.X1, b.X1), Math.Min(a.Y1, b.Y1));
@@ -453,16 +459,15 @@ public sealed class UIDamage
             for (int i = 0; i < staleCount; i++)
                 for (int j = i + 1; j < staleCount; j++)
                 {
-                    var u = Union(staleRects[i], staleRects[j]);
+                    var u = PixelRect.Union(staleRects[i], staleRects[j]);
                     long extra = Area(u) - Area(staleRects[i]) - Area(staleRects[j]);
                     if (extra < best) { best = extra; bi = i; bj = j; }
                 }
-            staleRects[bi] = Union(staleRects[bi], staleRects[bj]);
+            staleRects[bi] = PixelRect.Union(staleRects[bi], staleRects[bj]);
             staleRects[bj] = staleRects[--staleCount];
         }
     }
 
-    static PixelRect Union(in PixelRect a, in PixelRect b) => new(Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
 
     static long Area(in PixelRect r) => (long)r.Width * r.Height;
 }

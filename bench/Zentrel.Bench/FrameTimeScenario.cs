@@ -229,7 +229,7 @@ public static class FrameTimeScenario
     }
 
     /// <summary>CPU time of the whole process so far; steadier than frame times on a busy machine.</summary>
-    static TimeSpan ProcessCpu()
+    internal static TimeSpan ProcessCpu()
     {
         using var p = Process.GetCurrentProcess();
         return p.TotalProcessorTime;
@@ -815,7 +815,7 @@ public static class FrameTimeScenario
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
     }
 
-    static int Arg(string[] args, string name, int fallback)
+    internal static int Arg(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;

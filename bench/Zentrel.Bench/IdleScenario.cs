@@ -16,7 +16,7 @@ public static class IdleScenario
     public static int Run(string[] args)
     {
         Log.MinimumConsoleLevel = LogType.Error;
-        int level = Arg(args, "--level", 15), seconds = Arg(args, "--seconds", 12), warm = Arg(args, "--warm", 5);
+        int level = FrameTimeScenario.Arg(args, "--level", 15), seconds = FrameTimeScenario.Arg(args, "--seconds", 12), warm = FrameTimeScenario.Arg(args, "--warm", 5);
         var data = Path.Combine(Path.GetTempPath(), "zentrel-idle-" + Guid.NewGuid().ToString("N")[..8]);
         int drawn = 0, frames = 0;
         (int drawn, int frames, TimeSpan cpu, double wall, double main) start = default, end = default;
@@ -41,10 +41,10 @@ public static class IdleScenario
             {
                 frames++;
                 double now = clock.Elapsed.TotalSeconds;
-                if (start.wall == 0 && now >= warm) start = (drawn, frames, ProcessCpu(), now, FrameTimeScenario.ThreadCpuMilliseconds());
+                if (start.wall == 0 && now >= warm) start = (drawn, frames, FrameTimeScenario.ProcessCpu(), now, FrameTimeScenario.ThreadCpuMilliseconds());
                 else if (start.wall > 0 && now >= start.wall + seconds)
                 {
-                    end = (drawn, frames, ProcessCpu(), now, FrameTimeScenario.ThreadCpuMilliseconds());
+                    end = (drawn, frames, FrameTimeScenario.ProcessCpu(), now, FrameTimeScenario.ThreadCpuMilliseconds());
                     engine.Quit();
                 }
             };
@@ -68,17 +68,5 @@ public static class IdleScenario
     {
         public Action? Each;
         protected override void Update() => Each?.Invoke();
-    }
-
-    static TimeSpan ProcessCpu()
-    {
-        using var p = Process.GetCurrentProcess();
-        return p.TotalProcessorTime;
-    }
-
-    static int Arg(string[] args, string name, int fallback)
-    {
-        int at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1]) : fallback;
     }
 }

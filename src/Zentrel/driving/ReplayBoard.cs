@@ -26,8 +26,7 @@ public sealed class ReplayBoard
     readonly List<(float Time, ElementGroup Group, string State)> bollardSteps = new();
     string[] bollardShown = Array.Empty<string>();
 
-    /// <summary>Half the width of a bollard's detection zone (its trigger is 1.1 units square).</summary>
-    const float BollardZoneHalf = 0.55f;
+    const float BollardZoneHalf = BollardController.ZoneSize / 2;
 
     ReplayBoard(Replay replay, List<MovableController> cars)
     {

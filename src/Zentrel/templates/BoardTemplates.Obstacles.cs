@@ -139,7 +139,7 @@ public static partial class BoardTemplates
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0, 0.5f, 0);
-        trigger.Size = new Vector3(1.1f, 1f, 1.1f);
+        trigger.Size = new Vector3(BollardController.ZoneSize, 1f, BollardController.ZoneSize);
         zone.AddComponent<BollardCollision>();
     }
 

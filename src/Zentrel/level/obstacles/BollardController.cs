@@ -16,6 +16,9 @@ public sealed class BollardController : ObstacleController
     /// <summary>Seconds between the last car leaving and the group rising.</summary>
     public const float UpDelay = 0.1f;
 
+    /// <summary>Width (x and z) of a bollard's square detection zone.</summary>
+    public const float ZoneSize = 1.1f;
+
     /// <summary>The bollard model's animator.</summary>
     public Animator? animator;
 

@@ -50,13 +50,19 @@ public sealed class TipsPage : UIBasePage
     {
         if (UIController.Open(UIPageId.Tips) is not TipsPage page) return;
         page.SetMessage(term);
-        if (page.message != null)
-        {
-            page.message.Text.Wrap = true;
-            page.message.Text.FontSize = LongFont;
-        }
-        if (page.toast != null) page.toast.RectTransform.SizeDelta = LongSize;
+        page.Shape(longNotice: true);
         page.closeAfter = seconds;
+    }
+
+    // The short notice keeps to one line; the long one wraps onto two in a taller pill.
+    void Shape(bool longNotice)
+    {
+        if (message != null)
+        {
+            message.Text.Wrap = longNotice;
+            message.Text.FontSize = longNotice ? LongFont : ShortFont;
+        }
+        if (toast != null) toast.RectTransform.SizeDelta = longNotice ? LongSize : ShortSize;
     }
 
     public override void OnOpen()
@@ -66,12 +72,7 @@ public sealed class TipsPage : UIBasePage
         // Every opening starts as the short notice; Show makes it a long one.
         closeAfter = delayCloseTime;
         SetMessage(DefaultTerm);
-        if (message != null)
-        {
-            message.Text.Wrap = false;
-            message.Text.FontSize = ShortFont;
-        }
-        if (toast != null) toast.RectTransform.SizeDelta = ShortSize;
+        Shape(longNotice: false);
     }
 
     protected override void Update()

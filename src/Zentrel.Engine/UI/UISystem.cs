@@ -45,14 +45,7 @@ public sealed class UISystem
     {
         if (PressFilter != null && PressFilter(new PointerEvent(0, position, TouchPhase.Began))) return;
         var target = PointerRouter.FindHandler<IScrollHandler>(Raycast(position));
-        if (target == null) return;
-        var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not IScrollHandler h || !comps[i].IsActiveAndEnabled) continue;
-            try { h.OnScroll(notches); }
-            catch (Exception ex) { Log.Exception(ex); }
-        }
+        if (target != null) PointerRouter.Execute<IScrollHandler, float>(target, notches, static (h, n) => h.OnScroll(n));
     }
 
     /// <summary>The interface of an engine (made on first use).</summary>

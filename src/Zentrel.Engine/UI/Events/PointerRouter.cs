@@ -135,14 +135,18 @@ public sealed class PointerRouter
         return null;
     }
 
-    static void Execute<T>(GameObject go, PointerEventData e, Action<T, PointerEventData> call) where T : class
+    static void Execute<T>(GameObject go, PointerEventData e, Action<T, PointerEventData> call) where T : class =>
+        Execute<T, PointerEventData>(go, e, call);
+
+    /// <summary>Calls every enabled component of <paramref name="go"/> implementing T with <paramref name="arg"/> (a throw is logged).</summary>
+    internal static void Execute<T, TArg>(GameObject go, TArg arg, Action<T, TArg> call) where T : class
     {
         if (!go.ActiveInHierarchy) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not T h || !comps[i].IsActiveAndEnabled) continue;
-            try { call(h, e); }
+            try { call(h, arg); }
             catch (Exception ex) { Log.Exception(ex); }
         }
     }

@@ -27,7 +27,6 @@ internal sealed class UIRenderPass : IRenderPass, ISceneCover
     bool clipboardHooked;
     // The frame (and target size) the list was made ready for and not drawn yet; -1 for none.
     int preparedFrame = -1, preparedW, preparedH;
-    bool throughCache;
 
     struct GpuTexture
     {
@@ -68,7 +67,7 @@ internal sealed class UIRenderPass : IRenderPass, ISceneCover
     public ReadOnlySpan<PixelRect> OpaqueAreas(int width, int height)
     {
         Prepare(width, height);
-        return throughCache ? cache.OpaqueAreas : default;
+        return cache.OpaqueAreas;
     }
 
     /// <summary>Builds the frame's list, picks each quad's texture, orders them and plans the cache, once a frame.</summary>
@@ -80,7 +79,7 @@ internal sealed class UIRenderPass : IRenderPass, ISceneCover
         Classify(list.Commands);
         batcher.Plan(list.Commands, textureIds, w, h);
         system.LastDrawRuns = batcher.Runs;
-        throughCache = cache.Plan(list.Commands, plain, opaque, w, h);
+        cache.Plan(list.Commands, plain, opaque, w, h);
         preparedFrame = system.Engine.TimeState.FrameCount;
         preparedW = w;
         preparedH = h;
@@ -148,7 +147,7 @@ internal sealed class UIRenderPass : IRenderPass, ISceneCover
         var order = batcher.LastPlan;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        if (!throughCache || !cache.Draw(this, cmds, order, screenW, screenH)) DrawCommands(cmds, order, screenH, null, null);
+        if (!cache.Draw(this, cmds, order, screenW, screenH)) DrawCommands(cmds, order, screenH, null, null);
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -25,7 +25,8 @@ public static class EditorDraftStore
             {
                 ["name"] = name,
                 ["solved"] = draft.Solved,
-                ["level"] = JObject.Parse(LevelDraft.ToJson(draft.ToLevel(name))),
+                // The level file's own text as it stands: kept while dragging, once a second, it is not parsed back first.
+                ["level"] = new JRaw(LevelDraft.ToJson(draft.ToLevel(name))),
             };
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temp = path + ".tmp";

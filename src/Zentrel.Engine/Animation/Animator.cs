@@ -107,7 +107,7 @@ public sealed partial class Animator : Component
         if (controller == null) return;
         // Put the animated pose back first: the rest pose is read again from the objects.
         RestoreRestPose();
-        if (!bound || !Rebound()) bound = false;
+        if (bound && !Rebound()) bound = false;
         ResetPlayback();
         EnsureReady();
         ApplyPose();
